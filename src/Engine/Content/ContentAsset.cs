@@ -1,0 +1,59 @@
+namespace Trenchline.Engine.Content;
+
+/// <summary>
+/// Design-time data read from content/. Every asset has a kind (the type it is read as) and a name,
+/// its identifier. Assets are shared by every template and object that refers to them.
+/// </summary>
+[SharedData]
+public abstract class ContentAsset
+{
+    /// <summary>The asset name: its identifier among the assets of its kind.</summary>
+    public string Name { get; set; } = "";
+
+    /// <summary>The file the asset was read from, relative to the content folder.</summary>
+    public string SourceFile { get; internal set; } = "";
+
+    public string Kind { get; internal set; } = "";
+
+    /// <summary>Checks invariants after every reference is resolved; report problems through <paramref name="report"/>.</summary>
+    public virtual void Validate(ContentReport report) { }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>One problem in the content, naming the file, the asset and the field.</summary>
+public sealed record ContentProblem(string File, string? Asset, string? Field, string Message)
+{
+    public override string ToString()
+    {
+        var where = File;
+        if (!string.IsNullOrEmpty(Asset)) where += $": asset \"{Asset}\"";
+        if (!string.IsNullOrEmpty(Field)) where += $": field \"{Field}\"";
+        return $"{where}: {Message}";
+    }
+}
+
+/// <summary>Where an asset's validation writes its problems.</summary>
+public sealed class ContentReport
+{
+    private readonly List<ContentProblem> _problems;
+    internal ContentReport(List<ContentProblem> problems, ContentDatabase database, ContentAsset? asset)
+    {
+        _problems = problems;
+        Database = database;
+        Asset = asset;
+    }
+
+    public ContentDatabase Database { get; }
+    public ContentAsset? Asset { get; }
+
+    public void Problem(string field, string message) =>
+        _problems.Add(new ContentProblem(Asset?.SourceFile ?? "", Asset?.Name, field, message));
+
+    /// <summary>Reports when the condition does not hold; returns the condition.</summary>
+    public bool Check(bool condition, string field, string message)
+    {
+        if (!condition) Problem(field, message);
+        return condition;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Trenchline.Engine.Content;
+
+/// <summary>The loaded design-time assets, found by kind and name. Order of <see cref="All{T}"/> is file order.</summary>
+public sealed class ContentDatabase
+{
+    private readonly List<ContentAsset> _assets = new();
+    private readonly Dictionary<(Type, string), ContentAsset> _byTypeAndName = new();
+
+    public IReadOnlyList<ContentAsset> Assets => _assets;
+
+    internal bool Add(ContentAsset asset)
+    {
+        if (!_byTypeAndName.TryAdd((asset.GetType(), asset.Name), asset)) return false;
+        _assets.Add(asset);
+        return true;
+    }
+
+    /// <summary>Adds an asset made in code (tests, generated content). A duplicate name of the same type throws.</summary>
+    public T AddAsset<T>(T asset) where T : ContentAsset
+    {
+        if (string.IsNullOrEmpty(asset.Kind)) asset.Kind = typeof(T).Name;
+        if (!Add(asset)) throw new ArgumentException($"a {typeof(T).Name} named \"{asset.Name}\" exists already");
+        return asset;
+    }
+
+    /// <summary>The asset of the type (or a type derived from it) with the name, or null.</summary>
+    public T? Get<T>(string? name) where T : class
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (_byTypeAndName.TryGetValue((typeof(T), name), out var exact)) return exact as T;
+        foreach (var a in _assets) if (a is T t && a.Name == name) return t;
+        return null;
+    }
+
+    public ContentAsset? Get(Type type, string name, out int matches)
+    {
+        matches = 0;
+        ContentAsset? found = null;
+        foreach (var a in _assets)
+        {
+            if (a.Name != name || !type.IsInstanceOfType(a)) continue;
+            matches++;
+            found ??= a;
+        }
+        return found;
+    }
+
+    public IEnumerable<T> All<T>() where T : class
+    {
+        foreach (var a in _assets) if (a is T t) yield return t;
+    }
+
+    public T? First<T>() where T : class => All<T>().FirstOrDefault();
+}

@@ -1,0 +1,148 @@
+using System.Reflection;
+
+namespace Trenchline.Engine;
+
+/// <summary>
+/// A list of callbacks invoked in subscription order; invoking an empty list does nothing.
+/// A callback added while the list is being invoked runs from the next invocation on;
+/// one removed during an invocation is not called any more.
+/// </summary>
+public abstract class CallbackList<TDelegate> where TDelegate : Delegate
+{
+    private readonly List<TDelegate?> _items = new();
+    private int _invoking;
+    private bool _dirty;
+
+    public int Count => _items.Count(i => i is not null);
+
+    public void Add(TDelegate callback) => _items.Add(callback);
+
+    public bool Remove(TDelegate callback)
+    {
+        int index = _items.LastIndexOf(callback);
+        if (index < 0) return false;
+        if (_invoking > 0) { _items[index] = null; _dirty = true; }
+        else _items.RemoveAt(index);
+        return true;
+    }
+
+    public void Clear()
+    {
+        if (_invoking > 0) { for (int i = 0; i < _items.Count; i++) _items[i] = null; _dirty = true; }
+        else _items.Clear();
+    }
+
+    protected void ForEach(Action<TDelegate> call)
+    {
+        _invoking++;
+        try
+        {
+            int count = _items.Count;
+            for (int i = 0; i < count && i < _items.Count; i++)
+            {
+                var item = _items[i];
+                if (item is not null) call(item);
+            }
+        }
+        finally
+        {
+            _invoking--;
+            if (_invoking == 0 && _dirty) { _items.RemoveAll(i => i is null); _dirty = false; }
+        }
+    }
+
+    public static CallbackList<TDelegate> operator +(CallbackList<TDelegate> list, TDelegate callback) { list.Add(callback); return list; }
+    public static CallbackList<TDelegate> operator -(CallbackList<TDelegate> list, TDelegate callback) { list.Remove(callback); return list; }
+}
+
+/// <summary>Plain code callbacks without arguments.</summary>
+public sealed class Callbacks : CallbackList<Action>
+{
+    public void Invoke() => ForEach(static a => a());
+}
+
+public sealed class Callbacks<T> : CallbackList<Action<T>>
+{
+    public void Invoke(T arg) => ForEach(a => a(arg));
+}
+
+public sealed class Callbacks<T1, T2> : CallbackList<Action<T1, T2>>
+{
+    public void Invoke(T1 a1, T2 a2) => ForEach(a => a(a1, a2));
+}
+
+/// <summary>
+/// A notification list: code listeners plus listeners wired by scene set-up, written as a target
+/// component and the name of one of its public methods (without arguments or with one argument of the
+/// notification's type). Wired listeners are copied with templates; code listeners are not.
+/// </summary>
+public sealed class Notification<T>
+{
+    private readonly Callbacks<T> _code = new();
+    private List<WiredListener> _wired = new();
+
+    public void AddListener(Action<T> listener) => _code.Add(listener);
+    public void RemoveListener(Action<T> listener) => _code.Remove(listener);
+    public void RemoveAllListeners() => _code.Clear();
+
+    /// <summary>Wires a listener by method name, as scene set-up does. Fails loudly on a missing method.</summary>
+    public void Wire(Component target, string methodName)
+    {
+        var type = target.GetType();
+        var method = type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, new[] { typeof(T) })
+                     ?? type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
+                     ?? throw new ArgumentException($"{type.Name} has no public method {methodName}() or {methodName}({typeof(T).Name})");
+        _wired.Add(new WiredListener(target, method));
+    }
+
+    public int WiredCount => _wired.Count;
+
+    public void Invoke(T arg)
+    {
+        // wired listeners first, as set up at design time, then code listeners in subscription order
+        foreach (var w in _wired.ToArray())
+        {
+            if (w.Target.IsDestroyed) continue;
+            w.Method.Invoke(w.Target, w.Method.GetParameters().Length == 0 ? null : new object?[] { arg });
+        }
+        _code.Invoke(arg);
+    }
+
+    internal Notification<T> CloneWired(Func<object, object> remap)
+    {
+        var copy = new Notification<T>();
+        foreach (var w in _wired) copy._wired.Add(new WiredListener((Component)remap(w.Target), w.Method));
+        return copy;
+    }
+
+    private readonly record struct WiredListener(Component Target, MethodInfo Method);
+}
+
+/// <summary>A notification without a payload.</summary>
+public sealed class Notification
+{
+    private readonly Notification<bool> _inner;
+
+    public Notification() : this(new Notification<bool>()) { }
+    private Notification(Notification<bool> inner) => _inner = inner;
+
+    private readonly Dictionary<Action, Action<bool>> _wrappers = new();
+
+    public void AddListener(Action listener)
+    {
+        Action<bool> w = _ => listener();
+        _wrappers[listener] = w;
+        _inner.AddListener(w);
+    }
+
+    public void RemoveListener(Action listener)
+    {
+        if (_wrappers.Remove(listener, out var w)) _inner.RemoveListener(w);
+    }
+
+    public void Wire(Component target, string methodName) => _inner.Wire(target, methodName);
+    public int WiredCount => _inner.WiredCount;
+    public void Invoke() => _inner.Invoke(false);
+
+    internal Notification CloneWired(Func<object, object> remap) => new(_inner.CloneWired(remap));
+}

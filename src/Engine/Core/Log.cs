@@ -1,0 +1,73 @@
+namespace Trenchline.Engine;
+
+public enum LogLevel { Information, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>The platform log. Sinks receive every entry; tests attach a <see cref="MemoryLogSink"/> and assert on texts.</summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> _sinks = new();
+
+    public Log(params ILogSink[] sinks) => _sinks.AddRange(sinks);
+
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Info(string text) => Write(LogLevel.Information, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        if (level < MinimumLevel) return;
+        var entry = new LogEntry(level, text);
+        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(entry);
+    }
+
+    /// <summary>A log that keeps everything in memory, for tests and headless tools.</summary>
+    public static (Log Log, MemoryLogSink Sink) InMemory()
+    {
+        var sink = new MemoryLogSink();
+        return (new Log(sink), sink);
+    }
+}
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly object _gate = new();
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (_gate) return _entries.ToArray(); } }
+
+    public void Write(in LogEntry entry) { lock (_gate) _entries.Add(entry); }
+
+    public IEnumerable<string> Texts(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Text);
+    public IEnumerable<string> Warnings => Texts(LogLevel.Warning);
+    public IEnumerable<string> Errors => Texts(LogLevel.Error);
+
+    public bool Contains(LogLevel level, string text) => Entries.Any(e => e.Level == level && e.Text == text);
+
+    public void Clear() { lock (_gate) _entries.Clear(); }
+}
+
+/// <summary>Writes entries to standard error (warnings and errors) or standard output.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Warning;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        string prefix = entry.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+        var writer = entry.Level == LogLevel.Information ? Console.Out : Console.Error;
+        writer.WriteLine(prefix + entry.Text);
+    }
+}

@@ -1,0 +1,508 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Trenchline.Engine;
+
+/// <summary>Settings a world is made with.</summary>
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = 1;
+    public Log? Log { get; init; }
+    public LayerSet? Layers { get; init; }
+
+    /// <summary>Rethrow exceptions from component calls instead of logging them (tests).</summary>
+    public bool RethrowExceptions { get; init; }
+
+    public float FixedDeltaTime { get; init; } = 0.02f;
+}
+
+/// <summary>
+/// A loaded scene: its objects, clock, random source, routines, systems and single shared instances.
+/// One frame: start pending components, fixed steps, per-frame calls, routines, systems, late calls,
+/// then end-of-frame destruction.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _toStart = new();
+    private readonly UpdateList _updaters = new(), _lateUpdaters = new(), _fixedUpdaters = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(double Due, EngineObject Target)> _delayedDestroy = new();
+    private readonly List<IWorldSystem> _systems = new();
+    private readonly bool _rethrow;
+    private int _objectCount;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log(new ConsoleLogSink());
+        Layers = options.Layers ?? new LayerSet();
+        Random = new GameRandom(options.Seed);
+        Seed = options.Seed;
+        _rethrow = options.RethrowExceptions;
+        Time = new GameTime { FixedDeltaTime = options.FixedDeltaTime };
+        Routines = new RoutineRunner(this);
+        _current = this;
+    }
+
+    /// <summary>The world being stepped or most recently created on this thread.</summary>
+    public static World? Current => _current;
+
+    public string SceneName { get; internal set; } = "";
+    public int Seed { get; }
+    public Log Log { get; }
+    public LayerSet Layers { get; }
+    public GameRandom Random { get; }
+    public GameTime Time { get; }
+    public RoutineRunner Routines { get; }
+    public ServiceRegistry Services { get; } = new();
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Anything the host wants to hang off the world (the game context, the camera...).</summary>
+    public Dictionary<string, object> Properties { get; } = new();
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public int ObjectCount => _objectCount;
+    public int ExceptionCount { get; private set; }
+
+    // ---- systems ----
+
+    public T AddSystem<T>(T system) where T : IWorldSystem { _systems.Add(system); return system; }
+
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- objects ----
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _objectCount++;
+        if (parent is null) _roots.Add(obj);
+        else
+        {
+            obj.IsTemplate = parent.SceneObject.IsTemplate;
+            obj.Transform.SetParentOnCreate(parent);
+        }
+        return obj;
+    }
+
+    public SceneObject CreateObject(string name, Vector3 position, Quaternion? rotation = null, Transform? parent = null)
+    {
+        var obj = CreateObject(name, parent);
+        obj.Transform.Position = position;
+        if (rotation is { } r) obj.Transform.Rotation = r;
+        return obj;
+    }
+
+    /// <summary>A template: an object tree that is never started or updated, only instantiated.</summary>
+    public SceneObject CreateTemplate(string name)
+    {
+        var obj = new SceneObject(this, name) { IsTemplate = true };
+        return obj;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn(r, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (o.Name == name && !o.IsDestroyed) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindIn(c.SceneObject, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>All active components of a type in the world (a scan: for set-up, not per frame).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots.ToArray())
+            list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every object of the world, depth first (for renderers and tools).</summary>
+    public void Visit(Action<SceneObject> visitor, bool activeOnly = true)
+    {
+        for (int i = 0; i < _roots.Count; i++) VisitIn(_roots[i], visitor, activeOnly);
+    }
+
+    private static void VisitIn(SceneObject o, Action<SceneObject> visitor, bool activeOnly)
+    {
+        if (o.IsDestroyed || (activeOnly && !o.ActiveSelf)) return;
+        visitor(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) VisitIn(children[i].SceneObject, visitor, activeOnly);
+    }
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = TemplateCopier.Copy(template, this);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        if (parent is not null) copy.Transform.SetParent(parent, keepWorld: true);
+        ActivateTree(copy);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var copy = TemplateCopier.Copy(template, this);
+        if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
+        ActivateTree(copy);
+        return copy;
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> scaled seconds.</summary>
+    public void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (delay > 0f) _delayedDestroy.Add((Time.Time + delay, target));
+        else _destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys now: the destruction calls run before this returns.</summary>
+    public void DestroyNow(EngineObject? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is SceneObject o) DestroyObject(o, detach: true);
+        else if (target is Component c) DestroyComponent(c);
+    }
+
+    private void DestroyObject(SceneObject obj, bool detach)
+    {
+        if (obj.IsDestroyed) return;
+        bool wasActive = obj.ActiveInHierarchy;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (wasActive && c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+        }
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Created) Call(c, static x => x.OnDestroy(), "OnDestroy");
+            c.IsDestroyed = true;
+        }
+        Routines.StopAllOf(obj);
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyObject(child.SceneObject, detach: false);
+        obj.IsDestroyed = true;
+        _objectCount--;
+        foreach (var s in _systems) s.OnObjectDestroyed(obj);
+        if (detach)
+        {
+            if (obj.Transform.Parent is null) _roots.Remove(obj);
+            else obj.Transform.DetachFromParentSilently();
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+        if (c.Created) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        Routines.StopAll(c);
+        c.IsDestroyed = true;
+        c.SceneObject.RemoveComponentEntry(c);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void Step(float realDelta)
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(World));
+        _current = this;
+        Time.BeginFrame(realDelta);
+        RunPendingStarts();
+
+        Time.FixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        while (Time.FixedAccumulator >= Time.FixedDeltaTime - 1e-9 && Time.FixedDeltaTime > 0f)
+        {
+            Time.FixedAccumulator -= Time.FixedDeltaTime;
+            if (++steps > Time.MaximumFixedStepsPerFrame) { Time.FixedAccumulator = 0; break; }
+            Time.InFixedStep = true;
+            try
+            {
+                _fixedUpdaters.Run(this, static c => c.OnFixedUpdate(), "OnFixedUpdate");
+                foreach (var s in _systems) s.FixedStep(this);
+            }
+            finally { Time.InFixedStep = false; }
+            Time.FixedTime += Time.FixedDeltaTime;
+        }
+
+        _updaters.Run(this, static c => c.OnUpdate(), "OnUpdate");
+        Routines.StepAll();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].Update(this);
+        _lateUpdaters.Run(this, static c => c.OnLateUpdate(), "OnLateUpdate");
+        EndOfFrame();
+        Time.EndFrame();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds (headless runs).</summary>
+    public void StepFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        StepFrames(frames, dt);
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroy[i].Due <= Time.Time + 1e-9)
+                {
+                    _destroyQueue.Add(_delayedDestroy[i].Target);
+                    _delayedDestroy.RemoveAt(i);
+                }
+            }
+        }
+        // destruction can queue more destruction (OnDestroy destroying a sibling); drain until quiet
+        int guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 64)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var t in batch) DestroyNow(t);
+        }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame(this);
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_toStart.Count == 0) return;
+        var batch = _toStart.ToArray();
+        _toStart.Clear();
+        foreach (var c in batch)
+        {
+            c.QueuedForStart = false;
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.IsActiveAndEnabled) continue; // started when it becomes active and enabled
+            c.Started = true;
+            Call(c, static x => x.OnStart(), "OnStart");
+        }
+    }
+
+    // ---- lifecycle plumbing ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        OnComponentRegistered(c);
+        if (c.SceneObject.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>Puts a component on the per-frame lists without any lifecycle call (templates, copies).</summary>
+    internal void OnComponentRegistered(Component c)
+    {
+        if (c.SceneObject.IsTemplate) return;
+        _updaters.AddIfOverrides(c, nameof(Component.OnUpdate));
+        _lateUpdaters.AddIfOverrides(c, nameof(Component.OnLateUpdate));
+        _fixedUpdaters.AddIfOverrides(c, nameof(Component.OnFixedUpdate));
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || !c.Created) return;
+        if (c.Enabled) Activate(c);
+        else if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        if (active) ActivateTree(obj);
+        else DeactivateTree(obj);
+        foreach (var s in _systems) s.OnActiveChanged(obj, active);
+    }
+
+    internal void OnParentChanged(SceneObject obj, bool wasActive)
+    {
+        if (obj.Transform.Parent is null) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+        else _roots.Remove(obj);
+        bool isActive = obj.ActiveInHierarchy;
+        if (wasActive != isActive) OnActiveChanged(obj, isActive);
+    }
+
+    internal void OnLayerChanged(SceneObject obj)
+    {
+        foreach (var s in _systems) s.OnLayerChanged(obj);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Call(c, static x => x.OnCreate(), "OnCreate");
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Call(c, static x => x.OnEnable(), "OnEnable");
+        }
+        if (c.Enabled && !c.Started && !c.QueuedForStart)
+        {
+            c.QueuedForStart = true;
+            _toStart.Add(c);
+        }
+    }
+
+    private void ActivateTree(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        foreach (var c in obj.Components.ToArray()) Activate(c);
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf) ActivateTree(child.SceneObject);
+    }
+
+    private void DeactivateTree(SceneObject obj)
+    {
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+        }
+        Routines.StopAllOf(obj);
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf) DeactivateTree(child.SceneObject);
+    }
+
+    internal void Call(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception ex) when (!_rethrow)
+        {
+            ReportException(ex, $"{what} of {c}");
+        }
+    }
+
+    internal void ReportException(Exception ex, string where)
+    {
+        ExceptionCount++;
+        Log.Error($"{where} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        if (_rethrow) throw new InvalidOperationException($"{where} failed: {ex.Message}", ex);
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Moves a persistent root object (and everything under it) into another world.</summary>
+    internal void MoveRootTo(SceneObject root, World target)
+    {
+        _roots.Remove(root);
+        target._roots.Add(root);
+        Routines.MoveTo(target.Routines, root);
+        MoveTreeTo(root, target);
+    }
+
+    private void MoveTreeTo(SceneObject obj, World target)
+    {
+        obj.World = target;
+        _objectCount--;
+        target._objectCount++;
+        foreach (var c in obj.Components)
+        {
+            _updaters.Remove(c); _lateUpdaters.Remove(c); _fixedUpdaters.Remove(c);
+            target._updaters.AddIfOverrides(c, nameof(Component.OnUpdate));
+            target._lateUpdaters.AddIfOverrides(c, nameof(Component.OnLateUpdate));
+            target._fixedUpdaters.AddIfOverrides(c, nameof(Component.OnFixedUpdate));
+        }
+        foreach (var child in obj.Transform.Children) MoveTreeTo(child.SceneObject, target);
+    }
+
+    /// <summary>Destroys every object (persistent ones too, unless moved out before) and clears the world's instances.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        _current = this;
+        foreach (var r in _roots.ToArray()) DestroyObject(r, detach: false);
+        _roots.Clear();
+        Routines.Clear();
+        foreach (var s in _systems) s.Dispose(this);
+        _systems.Clear();
+        Services.Clear();
+        IsDisposed = true;
+        if (_current == this) _current = null;
+    }
+
+    /// <summary>Components whose class overrides a per-frame method, kept in the order they were added.</summary>
+    private sealed class UpdateList
+    {
+        private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+        private readonly List<Component?> _items = new();
+        private int _holes;
+
+        public void AddIfOverrides(Component c, string method)
+        {
+            if (Overrides(c.GetType(), method)) _items.Add(c);
+        }
+
+        public void Remove(Component c)
+        {
+            int i = _items.IndexOf(c);
+            if (i >= 0) { _items[i] = null; _holes++; }
+        }
+
+        public void Run(World world, Action<Component> call, string what)
+        {
+            int count = _items.Count; // components added during the pass run from the next frame
+            for (int i = 0; i < count; i++)
+            {
+                var c = _items[i];
+                if (c is null) continue;
+                if (c.IsDestroyed) { _items[i] = null; _holes++; continue; }
+                if (!c.Started || !c.IsActiveAndEnabled || c.SceneObject.World != world) continue;
+                world.Call(c, call, what);
+            }
+            if (_holes > 32 && _holes > _items.Count / 4) { _items.RemoveAll(x => x is null); _holes = 0; }
+        }
+
+        private static bool Overrides(Type type, string method)
+        {
+            lock (OverrideCache)
+            {
+                if (OverrideCache.TryGetValue((type, method), out bool v)) return v;
+                var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+                v = m is not null && m.DeclaringType != typeof(Component);
+                OverrideCache[(type, method)] = v;
+                return v;
+            }
+        }
+    }
+}
