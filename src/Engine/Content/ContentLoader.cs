@@ -204,7 +204,7 @@ public sealed class ContentLoader
             {
                 if (e.ValueKind != JsonValueKind.Number) return WrongType(path, "a number", e, ctx);
                 double d = e.GetDouble();
-                value = type == typeof(float) ? (float)d : d;
+                value = type == typeof(float) ? (object)(float)d : d;
                 return true;
             }
             if (type.IsEnum)

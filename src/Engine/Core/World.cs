@@ -14,6 +14,8 @@ public sealed class WorldOptions
     public bool RethrowExceptions { get; init; }
 
     public float FixedDeltaTime { get; init; } = 0.02f;
+
+    public GameContext? Context { get; init; }
 }
 
 /// <summary>
@@ -44,6 +46,7 @@ public sealed class World
         _rethrow = options.RethrowExceptions;
         Time = new GameTime { FixedDeltaTime = options.FixedDeltaTime };
         Routines = new RoutineRunner(this);
+        Context = options.Context;
         _current = this;
     }
 
@@ -58,6 +61,12 @@ public sealed class World
     public GameTime Time { get; }
     public RoutineRunner Routines { get; }
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>This frame's input; the host shares one input state between the worlds it runs.</summary>
+    public Input.InputState Input { get; set; } = new();
+
+    /// <summary>The process-wide context the world belongs to (content, data folder, process-wide instances).</summary>
+    public GameContext? Context { get; init; }
     public bool IsDisposed { get; private set; }
 
     /// <summary>Anything the host wants to hang off the world (the game context, the camera...).</summary>
@@ -204,12 +213,12 @@ public sealed class World
         foreach (var c in obj.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            if (wasActive && c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+            if (wasActive && c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.CallDisable(), "OnDisable"); }
         }
         foreach (var c in obj.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            if (c.Created) Call(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.Created) Call(c, static x => x.CallDestroy(), "OnDestroy");
             c.IsDestroyed = true;
         }
         Routines.StopAllOf(obj);
@@ -227,8 +236,8 @@ public sealed class World
     private void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
-        if (c.Created) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.CallDisable(), "OnDisable"); }
+        if (c.Created) Call(c, static x => x.CallDestroy(), "OnDestroy");
         Routines.StopAll(c);
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponentEntry(c);
@@ -253,17 +262,17 @@ public sealed class World
             Time.InFixedStep = true;
             try
             {
-                _fixedUpdaters.Run(this, static c => c.OnFixedUpdate(), "OnFixedUpdate");
+                _fixedUpdaters.Run(this, static c => c.CallFixedUpdate(), "OnFixedUpdate");
                 foreach (var s in _systems) s.FixedStep(this);
             }
             finally { Time.InFixedStep = false; }
             Time.FixedTime += Time.FixedDeltaTime;
         }
 
-        _updaters.Run(this, static c => c.OnUpdate(), "OnUpdate");
+        _updaters.Run(this, static c => c.CallUpdate(), "OnUpdate");
         Routines.StepAll();
         for (int i = 0; i < _systems.Count; i++) _systems[i].Update(this);
-        _lateUpdaters.Run(this, static c => c.OnLateUpdate(), "OnLateUpdate");
+        _lateUpdaters.Run(this, static c => c.CallLateUpdate(), "OnLateUpdate");
         EndOfFrame();
         Time.EndFrame();
     }
@@ -316,7 +325,7 @@ public sealed class World
             if (c.IsDestroyed || c.Started) continue;
             if (!c.IsActiveAndEnabled) continue; // started when it becomes active and enabled
             c.Started = true;
-            Call(c, static x => x.OnStart(), "OnStart");
+            Call(c, static x => x.CallStart(), "OnStart");
         }
     }
 
@@ -332,16 +341,16 @@ public sealed class World
     internal void OnComponentRegistered(Component c)
     {
         if (c.SceneObject.IsTemplate) return;
-        _updaters.AddIfOverrides(c, nameof(Component.OnUpdate));
-        _lateUpdaters.AddIfOverrides(c, nameof(Component.OnLateUpdate));
-        _fixedUpdaters.AddIfOverrides(c, nameof(Component.OnFixedUpdate));
+        _updaters.AddIfOverrides(c, "OnUpdate");
+        _lateUpdaters.AddIfOverrides(c, "OnLateUpdate");
+        _fixedUpdaters.AddIfOverrides(c, "OnFixedUpdate");
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
         if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || !c.Created) return;
         if (c.Enabled) Activate(c);
-        else if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+        else if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.CallDisable(), "OnDisable"); }
     }
 
     internal void OnActiveChanged(SceneObject obj, bool active)
@@ -370,13 +379,13 @@ public sealed class World
         if (!c.Created)
         {
             c.Created = true;
-            Call(c, static x => x.OnCreate(), "OnCreate");
+            Call(c, static x => x.CallCreate(), "OnCreate");
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.CallEnable(), "OnEnable");
         }
         if (c.Enabled && !c.Started && !c.QueuedForStart)
         {
@@ -397,7 +406,7 @@ public sealed class World
     {
         foreach (var c in obj.Components.ToArray())
         {
-            if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+            if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.CallDisable(), "OnDisable"); }
         }
         Routines.StopAllOf(obj);
         foreach (var child in obj.Transform.Children.ToArray())
@@ -439,9 +448,9 @@ public sealed class World
         foreach (var c in obj.Components)
         {
             _updaters.Remove(c); _lateUpdaters.Remove(c); _fixedUpdaters.Remove(c);
-            target._updaters.AddIfOverrides(c, nameof(Component.OnUpdate));
-            target._lateUpdaters.AddIfOverrides(c, nameof(Component.OnLateUpdate));
-            target._fixedUpdaters.AddIfOverrides(c, nameof(Component.OnFixedUpdate));
+            target._updaters.AddIfOverrides(c, "OnUpdate");
+            target._lateUpdaters.AddIfOverrides(c, "OnLateUpdate");
+            target._fixedUpdaters.AddIfOverrides(c, "OnFixedUpdate");
         }
         foreach (var child in obj.Transform.Children) MoveTreeTo(child.SceneObject, target);
     }

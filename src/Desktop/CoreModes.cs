@@ -1,0 +1,57 @@
+using FenwoldDevelopment.TopDownGame.Scenes;
+using Trenchline.Engine;
+
+namespace Trenchline.Desktop;
+
+/// <summary>Flags every run understands: screenshot, frames, seed, data folder, help.</summary>
+public sealed class CoreFlags : IDesktopMode
+{
+    public int Priority => 0;
+
+    public IEnumerable<FlagSpec> Flags => new[]
+    {
+        new FlagSpec("--screenshot", FlagValue.Required, "render --frames frames, write the window to PATH (PNG) and exit", "PATH"),
+        new FlagSpec("--frames", FlagValue.Required, "frames to render before the screenshot (default 300)", "N"),
+        new FlagSpec("--seed", FlagValue.Required, "seed of the random source (default: from the clock)", "N"),
+        new FlagSpec("--data-dir", FlagValue.Required, "where preferences and saves go (default: the user's data folder)", "DIR"),
+        new FlagSpec("--help", FlagValue.None, "this text"),
+    };
+
+    public bool IsSelected(CommandLine flags) => false;
+
+    public void CheckFlags(CommandLine flags)
+    {
+        flags.RequireInt("--frames", 1);
+        flags.RequireInt("--seed", 0);
+    }
+}
+
+/// <summary>--validate-content: prints every content problem; exit 1 when there is any.</summary>
+public sealed class ValidateContentMode : IDesktopMode
+{
+    public int Priority => 1;
+
+    public IEnumerable<FlagSpec> Flags => new[] { new FlagSpec("--validate-content", FlagValue.None, "check every file under content/, print the problems, exit 1 if any") };
+
+    public int? RunHeadless(DesktopRun run)
+    {
+        foreach (var p in run.Content.Problems) Console.WriteLine(p);
+        Console.WriteLine(run.Content.Ok
+            ? $"content OK: {run.Content.Database.Assets.Count} assets in {run.ContentDirectory}"
+            : $"{run.Content.Problems.Count} content problem(s) in {run.ContentDirectory}");
+        return run.Content.Ok ? 0 : 1;
+    }
+}
+
+/// <summary>The demonstration field: the scene the window opens on when no other mode asks for one.</summary>
+public sealed class DemoMode : IDesktopMode
+{
+    public int Priority => 1000;
+
+    public IEnumerable<FlagSpec> Flags => new[] { new FlagSpec("--demo", FlagValue.None, "open the demonstration field") };
+
+    public void RegisterScenes(SceneHost host, DesktopRun run) =>
+        host.Register(new DemoScene(run.Content.Database.First<DemoSceneDefinition>()));
+
+    public string? StartScene(DesktopRun run) => DemoScene.SceneName;
+}

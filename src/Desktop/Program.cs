@@ -1,0 +1,60 @@
+using FenwoldDevelopment.TopDownGame;
+using Trenchline.Desktop;
+using Trenchline.Engine;
+using Trenchline.Engine.Raylib;
+
+var modes = typeof(IDesktopMode).Assembly.GetTypes()
+    .Where(t => typeof(IDesktopMode).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+    .Select(t => (IDesktopMode)Activator.CreateInstance(t)!)
+    .OrderBy(m => m.Priority).ThenBy(m => m.GetType().Name)
+    .ToList();
+var specs = modes.SelectMany(m => m.Flags).ToList();
+
+var flags = CommandLine.Parse(args, specs);
+if (flags.Has("--help")) { Console.WriteLine(CommandLine.Usage(specs)); return 0; }
+foreach (var m in modes) m.CheckFlags(flags);
+if (flags.Errors.Count > 0)
+{
+    foreach (var e in flags.Errors) Console.Error.WriteLine("error: " + e);
+    Console.Error.WriteLine("run with --help for the flags");
+    return 2;
+}
+
+string contentDir = GameContent.FindFolder("content");
+var content = GameContent.Load(contentDir);
+var log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+string dataDir = flags.Value("--data-dir") ?? GameContext.DefaultDataDirectory();
+int seed = flags.Int("--seed", Environment.TickCount & 0x7FFFFFFF);
+var context = new GameContext(log, content.Database, dataDir, GameContent.CreateLayers()) { Seed = seed };
+context.Services.Set(new AppControl());
+var run = new DesktopRun(flags, content, context, contentDir);
+
+var selected = modes.Where(m => m.IsSelected(flags)).ToList();
+foreach (var m in selected)
+{
+    if (m.RunHeadless(run) is { } exit) return exit;
+}
+
+using var app = new RaylibApp(new AppOptions
+{
+    AssetsDirectory = GameContent.FindFolder("assets"),
+    ScreenshotPath = flags.Value("--screenshot"),
+    Frames = flags.Int("--frames", 300, 1),
+});
+if (!app.AudioReady) log.Info("no audio device: the game runs silent");
+
+if (!content.Ok)
+{
+    foreach (var p in content.Problems) Console.Error.WriteLine("content: " + p);
+    app.ShowMessage("The game's content has problems", content.Problems.Select(p => p.ToString()).ToList());
+    return 1;
+}
+
+var host = new SceneHost(_ => context.CreateWorld());
+foreach (var m in modes) m.RegisterScenes(host, run);
+string start = selected.Select(m => m.StartScene(run)).FirstOrDefault(s => s is not null)
+               ?? modes.Select(m => m.StartScene(run)).First(s => s is not null)!;
+host.LoadNow(start);
+int code = app.Run(host, context);
+host.Shutdown();
+return code;

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Trenchline.Engine.Input;
+using Trenchline.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Trenchline.Engine.Raylib;
+
+public sealed class AppOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Trenchline";
+    public string AssetsDirectory { get; init; } = "assets";
+
+    /// <summary>Write a PNG after this many frames and stop.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 300;
+}
+
+/// <summary>
+/// The desktop window: polls input, steps the current world, draws it lit from above, draws labels and
+/// overlays, and can write a screenshot after a number of frames. F3 toggles the frame statistics.
+/// </summary>
+public sealed class RaylibApp : IDisposable
+{
+    private readonly AppOptions _options;
+    private readonly RaylibInput _input = new();
+    private readonly Queue<(double Ms, int Calls, long Tris)> _history = new();
+    private bool _showStats;
+
+    public RaylibApp(AppOptions options)
+    {
+        _options = options;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetWindowMinSize(640, 360);
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it leaves a battle, and quits only from the title
+        RL.SetTargetFPS(options.ScreenshotPath is null ? 60 : 0);
+        Renderer = new SceneRenderer();
+        Fonts = new Fonts(options.AssetsDirectory);
+        // with no sound card raylib logs and carries on; the game then stays silent
+        RL.InitAudioDevice();
+        AudioReady = RL.IsAudioDeviceReady();
+    }
+
+    private readonly List<IWindowPlugin> _plugins = new();
+
+    /// <summary>Creates and attaches every window plugin of this assembly, once.</summary>
+    public void AttachPlugins(GameContext context)
+    {
+        if (_plugins.Count > 0) return;
+        var types = typeof(RaylibApp).Assembly.GetTypes()
+            .Where(t => typeof(IWindowPlugin).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null);
+        foreach (var p in types.Select(t => (IWindowPlugin)Activator.CreateInstance(t)!).OrderBy(p => p.Order).ThenBy(p => p.GetType().Name))
+        {
+            p.Attach(this, context);
+            _plugins.Add(p);
+        }
+    }
+
+    public T? GetPlugin<T>() where T : class, IWindowPlugin => _plugins.OfType<T>().FirstOrDefault();
+
+    public bool AudioReady { get; }
+
+    public SceneRenderer Renderer { get; }
+    public Fonts Fonts { get; }
+
+    /// <summary>Drawn after the scene and the labels, in screen pixels (interface, debug views).</summary>
+    public List<Action<World, RaylibApp>> Overlays { get; } = new();
+
+    /// <summary>Called after input is polled and before the world steps (keys that belong to the window).</summary>
+    public List<Action<World, InputState>> BeforeStep { get; } = new();
+
+    /// <summary>Seconds each frame advances the world when writing a screenshot (deterministic).</summary>
+    public float ScreenshotStep { get; set; } = 1f / 60f;
+
+    /// <summary>Scale from the 1920x1080 reference to the window, matching height.</summary>
+    public float UiScale => RL.GetScreenHeight() / 1080f;
+
+    /// <summary>Runs until the window closes, quit is requested or the screenshot is written. Returns the exit code.</summary>
+    public int Run(SceneHost host, GameContext context)
+    {
+        var control = context.Services.Get<AppControl>() ?? new AppControl();
+        context.Services.Set(control);
+        AttachPlugins(context);
+        int frame = 0;
+        var clock = new Stopwatch();
+        while (!RL.WindowShouldClose() && !control.QuitRequested)
+        {
+            clock.Restart();
+            var world = host.Current;
+            _input.Poll(context.Input);
+            if (context.Input.WasKeyPressed(Key.F3)) _showStats = !_showStats;
+            if (world is not null) foreach (var b in BeforeStep) b(world, context.Input);
+
+            float dt = _options.ScreenshotPath is null ? RL.GetFrameTime() : ScreenshotStep;
+            host.Step(dt);
+            if (control.TakeSceneRequest() is { } next && host.HasScene(next)) host.Load(next);
+            world = host.Current;
+
+            Renderer.Stats.Reset();
+            RL.BeginDrawing();
+            RL.ClearBackground(Convert.ToColor(Renderer.SkyColour));
+            if (world is not null)
+            {
+                var rig = world.FindFirst<CameraRig>();
+                var cam = Renderer.SetupCamera(rig);
+                RL.BeginMode3D(cam);
+                Rlgl.Scalef(-1f, 1f, 1f);
+                Renderer.DrawWorld(world);
+                RL.EndMode3D();
+                DrawLabels(world);
+                foreach (var o in Overlays) o(world, this);
+            }
+            if (host.Loading is { } load) DrawLoading(load.Progress);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            Remember(ms);
+            if (_showStats) DrawStats();
+            RL.EndDrawing();
+
+            frame++;
+            if (_options.ScreenshotPath is { } path && frame >= _options.Frames)
+            {
+                WriteScreenshot(path);
+                var (avgMs, avgCalls, avgTris) = Averages();
+                Console.WriteLine($"render: ms={avgMs:0.0} drawcalls={avgCalls:0} triangles={avgTris:0}");
+                return 0;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Shows a list of lines (content problems) until the window is closed or a key is pressed.</summary>
+    public void ShowMessage(string title, IReadOnlyList<string> lines)
+    {
+        int frames = 0;
+        while (!RL.WindowShouldClose())
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(40, 30, 30, 255));
+            Fonts.Draw(title, new Vector2(40, 30), 36, new Rgba(1f, 0.8f, 0.6f), bold: true);
+            float y = 90;
+            foreach (var line in lines.Take(28)) { Fonts.Draw(line, new Vector2(40, y), 18, Rgba.White); y += 22; }
+            if (lines.Count > 28) Fonts.Draw($"... and {lines.Count - 28} more", new Vector2(40, y), 18, Rgba.Yellow);
+            Fonts.Draw("Press any key to close.", new Vector2(40, RL.GetScreenHeight() - 50), 22, Rgba.Grey);
+            RL.EndDrawing();
+            frames++;
+            if (_options.ScreenshotPath is { } path && frames >= 3) { WriteScreenshot(path); return; }
+            if (frames > 10 && RL.GetKeyPressed() != 0) return;
+        }
+    }
+
+    public static void WriteScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = RL.LoadImageFromScreen();
+        RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+    }
+
+    private void DrawLabels(World world)
+    {
+        float scale = UiScale;
+        float w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        world.Visit(o =>
+        {
+            var label = o.GetComponent<ScreenLabel>();
+            if (label is null || !label.Enabled || string.IsNullOrEmpty(label.Text)) return;
+            float size = label.FontSize * scale;
+            var measure = Fonts.Measure(label.Text, size);
+            var pos = new Vector2(label.Anchor.X * w, label.Anchor.Y * h) + label.Position * scale - measure * label.Anchor;
+            Fonts.Draw(label.Text, pos, size, label.Colour, shadow: label.Shadow);
+        });
+    }
+
+    private void DrawLoading(float progress)
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        RL.DrawRectangle(0, 0, w, h, new Color(20, 22, 18, 200));
+        RL.DrawRectangle(w / 4, h / 2, w / 2, 16, new Color(60, 60, 50, 255));
+        RL.DrawRectangle(w / 4, h / 2, (int)(w / 2 * progress), 16, new Color(190, 170, 90, 255));
+        Fonts.Draw("Loading...", new Vector2(w / 4f, h / 2f - 40), 28, Rgba.White, shadow: true);
+    }
+
+    private void Remember(double ms)
+    {
+        _history.Enqueue((ms, Renderer.Stats.DrawCalls, Renderer.Stats.Triangles));
+        while (_history.Count > 60) _history.Dequeue();
+    }
+
+    private (double Ms, double Calls, double Tris) Averages()
+    {
+        if (_history.Count == 0) return (0, 0, 0);
+        return (_history.Average(h => h.Ms), _history.Average(h => h.Calls), _history.Average(h => h.Tris));
+    }
+
+    private void DrawStats()
+    {
+        var (ms, calls, tris) = Averages();
+        string text = $"frame {ms:0.0} ms  ({RL.GetFPS()} fps)\ndraw calls {calls:0}\ntriangles {tris:0}";
+        RL.DrawRectangle(8, 8, 250, 84, new Color(0, 0, 0, 150));
+        float y = 14;
+        foreach (var line in text.Split('\n')) { Fonts.Draw(line, new Vector2(16, y), 20, Rgba.Yellow); y += 24; }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _plugins) p.Detach();
+        Renderer.Dispose();
+        Fonts.Dispose();
+        if (AudioReady) RL.CloseAudioDevice();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using Trenchline.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Trenchline.Engine.Raylib;
+
+/// <summary>What the renderer did in one frame; the F3 overlay and the screenshot line report it.</summary>
+public sealed class RenderStats
+{
+    public int DrawCalls;
+    public long Triangles;
+
+    public void Reset() { DrawCalls = 0; Triangles = 0; }
+
+    public void Count(int drawCalls, long triangles) { DrawCalls += drawCalls; Triangles += triangles; }
+}
+
+/// <summary>
+/// The lit 3D pass. Our world is left-handed (x right, y up, z forward) and raylib's is right-handed,
+/// so the view mirrors x: <see cref="ToRender"/> converts points for raylib calls made in 3D mode.
+/// Shape parts are grouped by shape and colour and drawn instanced.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly Dictionary<(ShapeKind, uint), List<Matrix4x4>> _groups = new();
+    private readonly Mesh[] _meshes;
+    private readonly int[] _meshTriangles;
+    private Material _instancedMaterial;
+    private Material _vertexColourMaterial;
+    private readonly Shader _instanced, _vertexColour;
+    private Matrix4x4[] _scratch = new Matrix4x4[256];
+    private readonly UniformSet _instancedUniforms, _vertexColourUniforms;
+
+    public SceneRenderer()
+    {
+        var kinds = Enum.GetValues<ShapeKind>();
+        _meshes = new Mesh[kinds.Length];
+        _meshTriangles = new int[kinds.Length];
+        foreach (var k in kinds)
+        {
+            _meshes[(int)k] = Meshes.Build(k);
+            _meshTriangles[(int)k] = _meshes[(int)k].TriangleCount;
+        }
+        _instanced = RL.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
+        unsafe
+        {
+            _instanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(_instanced, "mvp");
+            _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        }
+        _vertexColour = RL.LoadShaderFromMemory(Shaders.VertexColourVertex, Shaders.VertexColourFragment);
+        unsafe
+        {
+            _vertexColour.Locs[(int)ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(_vertexColour, "mvp");
+            _vertexColour.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(_vertexColour, "matModel");
+        }
+        _instancedMaterial = RL.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced;
+        _vertexColourMaterial = RL.LoadMaterialDefault();
+        _vertexColourMaterial.Shader = _vertexColour;
+        _instancedUniforms = new UniformSet(_instanced);
+        _vertexColourUniforms = new UniformSet(_vertexColour);
+    }
+
+    public RenderStats Stats { get; } = new();
+    public Camera3D Camera { get; private set; }
+    public Vector3 CameraPosition { get; private set; }
+    public Rgba SkyColour { get; set; } = new(0.55f, 0.62f, 0.66f);
+
+    /// <summary>Extra 3D drawing inside the lit pass (terrain chunks, effects, debug overlays).</summary>
+    public List<Action<World, SceneRenderer>> Extra3D { get; } = new();
+
+    public static Vector3 ToRender(Vector3 v) => new(-v.X, v.Y, v.Z);
+    public static Vector3 FromRender(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>Matrix for raylib from one of ours (raylib's layout is the transpose).</summary>
+    public static Matrix4x4 ToRaylib(Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    /// <summary>The material for meshes with vertex colours (terrain), lit like the shapes.</summary>
+    public Material VertexColourMaterial => _vertexColourMaterial;
+
+    /// <summary>Draws a mesh with vertex colours at a world transform, counting it.</summary>
+    public void DrawVertexColourMesh(Mesh mesh, Matrix4x4 world, Rgba tint)
+    {
+        unsafe { _vertexColourMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToColor(tint); }
+        RL.DrawMesh(mesh, _vertexColourMaterial, ToRaylib(world));
+        Stats.Count(1, mesh.TriangleCount);
+    }
+
+    public Camera3D SetupCamera(CameraRig? rig)
+    {
+        var target = rig?.Target ?? Vector3.Zero;
+        var pos = rig?.Position ?? new Vector3(0, 30, -30);
+        CameraPosition = pos;
+        Camera = new Camera3D(ToRender(pos), ToRender(target), Vector3.UnitY, rig?.FieldOfView ?? 45f, CameraProjection.Perspective);
+        return Camera;
+    }
+
+    /// <summary>The world-space ray under a screen point (for picking).</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenRay(Vector2 screen)
+    {
+        var ray = RL.GetScreenToWorldRay(screen, Camera);
+        return (FromRender(ray.Position), Vector3.Normalize(FromRender(ray.Direction)));
+    }
+
+    public Vector2 WorldToScreen(Vector3 world) => RL.GetWorldToScreen(ToRender(world), Camera);
+
+    /// <summary>Draws the world's shapes. Call between BeginMode3D and EndMode3D with the mirror applied.</summary>
+    public void DrawWorld(World world)
+    {
+        var light = world.FindFirst<DirectionalLight>();
+        var lightDir = Vector3.Normalize(light?.Direction ?? new Vector3(-0.4f, -1f, 0.3f));
+        var lightColour = light?.Colour ?? Rgba.White;
+        var ambient = light?.Ambient ?? new Rgba(0.4f, 0.4f, 0.45f);
+        _instancedUniforms.Apply(lightDir, lightColour, ambient, CameraPosition, SkyColour);
+        _vertexColourUniforms.Apply(lightDir, lightColour, ambient, CameraPosition, SkyColour);
+
+        Rlgl.DisableBackfaceCulling(); // the x mirror flips winding; both faces keep thin shapes visible too
+
+        foreach (var extra in Extra3D) extra(world, this);
+
+        foreach (var list in _groups.Values) list.Clear();
+        world.Visit(Collect);
+        foreach (var ((shape, colourKey), list) in _groups)
+        {
+            if (list.Count == 0) continue;
+            if (_scratch.Length < list.Count) _scratch = new Matrix4x4[Math.Max(list.Count, _scratch.Length * 2)];
+            for (int i = 0; i < list.Count; i++) _scratch[i] = list[i];
+            unsafe { _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.FromKey(colourKey); }
+            RL.DrawMeshInstanced(_meshes[(int)shape], _instancedMaterial, _scratch, list.Count);
+            Stats.Count(1, (long)_meshTriangles[(int)shape] * list.Count);
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        var r = obj.GetComponent<ShapeRenderer>();
+        if (r is null || !r.Enabled || !r.Visible) return;
+        var world = obj.Transform.WorldMatrix;
+        foreach (var part in r.Parts)
+        {
+            var colour = new Rgba(part.Colour.R * r.Tint.R, part.Colour.G * r.Tint.G, part.Colour.B * r.Tint.B, part.Colour.A * r.Tint.A);
+            var key = (part.Shape, Convert.Key(colour));
+            if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
+            list.Add(ToRaylib(part.LocalMatrix * world));
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) RL.UnloadMesh(m);
+        RL.UnloadShader(_instanced);
+        RL.UnloadShader(_vertexColour);
+    }
+
+    private sealed class UniformSet
+    {
+        private readonly Shader _shader;
+        private readonly int _lightDir, _lightColour, _ambient, _viewPos, _haze, _hazeDensity;
+
+        public UniformSet(Shader shader)
+        {
+            _shader = shader;
+            _lightDir = RL.GetShaderLocation(shader, "lightDir");
+            _lightColour = RL.GetShaderLocation(shader, "lightColour");
+            _ambient = RL.GetShaderLocation(shader, "ambient");
+            _viewPos = RL.GetShaderLocation(shader, "viewPos");
+            _haze = RL.GetShaderLocation(shader, "hazeColour");
+            _hazeDensity = RL.GetShaderLocation(shader, "hazeDensity");
+        }
+
+        public void Apply(Vector3 lightDir, Rgba light, Rgba ambient, Vector3 viewPos, Rgba haze)
+        {
+            RL.SetShaderValue(_shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shader, _lightColour, new Vector3(light.R, light.G, light.B), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shader, _haze, new Vector3(haze.R, haze.G, haze.B), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shader, _hazeDensity, 0.004f, ShaderUniformDataType.Float);
+        }
+    }
+}

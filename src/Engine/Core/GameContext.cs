@@ -1,0 +1,38 @@
+using Trenchline.Engine.Content;
+
+namespace Trenchline.Engine;
+
+/// <summary>
+/// What lives for the whole process: the log, the loaded content, the data folder, the named layers,
+/// and the process-wide single instances (the saved-data manager, the catalogues). Tests make their own.
+/// </summary>
+public sealed class GameContext
+{
+    public GameContext(Log log, ContentDatabase content, string dataDirectory, LayerSet? layers = null)
+    {
+        Log = log;
+        Content = content;
+        DataDirectory = dataDirectory;
+        Layers = layers ?? new LayerSet();
+    }
+
+    public Log Log { get; }
+    public ContentDatabase Content { get; }
+    public string DataDirectory { get; }
+    public LayerSet Layers { get; }
+    public ServiceRegistry Services { get; } = new();
+    public Input.InputState Input { get; } = new();
+    public int Seed { get; set; } = 1;
+
+    /// <summary>A fresh world of this context, sharing its log, layers and input.</summary>
+    public World CreateWorld(int? seed = null, bool rethrow = false) =>
+        new(new WorldOptions { Seed = seed ?? Seed, Log = Log, Layers = Layers, Context = this, RethrowExceptions = rethrow }) { Input = Input };
+
+    /// <summary>The user's data folder: XDG data home on Linux, the application-data folder elsewhere.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "Trenchline");
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Trenchline.Engine.Input;
+
+namespace Trenchline.Engine.Rendering;
+
+/// <summary>
+/// The top-down perspective camera: it looks at <see cref="Target"/> on the ground from <see cref="Distance"/>
+/// metres away, tilted by <see cref="Pitch"/>. Pan and zoom keep the target inside <see cref="Bounds"/>
+/// and the distance inside its limits.
+/// </summary>
+public sealed class CameraRig : Component
+{
+    public Vector3 Target;
+    public float Distance = 40f;
+    public float MinDistance = 12f;
+    public float MaxDistance = 90f;
+    public float Pitch = 58f;
+    public float Yaw;
+    public float FieldOfView = 45f;
+
+    /// <summary>Ground rectangle (x, z min and max) the target must stay in.</summary>
+    public Vector2 BoundsMin = new(-100, -100);
+    public Vector2 BoundsMax = new(100, 100);
+
+    public Vector3 Position
+    {
+        get
+        {
+            float p = Pitch * MathX.Deg2Rad, y = Yaw * MathX.Deg2Rad;
+            var back = new Vector3(-MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), -MathF.Cos(y) * MathF.Cos(p));
+            return Target + back * Distance;
+        }
+    }
+
+    /// <summary>Moves the target by a ground offset expressed in the camera's screen axes (x right, y forward).</summary>
+    public void Pan(Vector2 screenAxes)
+    {
+        float y = Yaw * MathX.Deg2Rad;
+        var right = new Vector3(MathF.Cos(y), 0, -MathF.Sin(y));
+        var forward = new Vector3(MathF.Sin(y), 0, MathF.Cos(y));
+        Target += right * screenAxes.X + forward * screenAxes.Y;
+        Clamp();
+    }
+
+    /// <summary>Zooms by a factor (below 1 comes closer).</summary>
+    public void Zoom(float factor)
+    {
+        if (factor <= 0f || float.IsNaN(factor)) return;
+        Distance *= factor;
+        Clamp();
+    }
+
+    public void Clamp()
+    {
+        Distance = Math.Clamp(Distance, MinDistance, MaxDistance);
+        Target = new Vector3(Math.Clamp(Target.X, BoundsMin.X, BoundsMax.X), Target.Y, Math.Clamp(Target.Z, BoundsMin.Y, BoundsMax.Y));
+    }
+}
+
+/// <summary>Drives the camera rig from keys (WASD, arrows), pointer drags and the wheel or pinch.</summary>
+public sealed class CameraController : Component
+{
+    public float KeyPanSpeed = 1.0f;   // in camera distances per second
+    public float WheelZoomStep = 0.88f;
+    public bool DragToPan = true;
+
+    /// <summary>Set while another system (drawing a move arrow, placing a blueprint) owns the pointer.</summary>
+    public bool PointerCaptured;
+
+    private CameraRig? _rig;
+
+    protected override void OnUpdate()
+    {
+        _rig ??= GetComponent<CameraRig>();
+        if (_rig == null) return;
+        var input = World.Input;
+        float dt = Time.UnscaledDeltaTime;
+        var axes = Vector2.Zero;
+        if (input.IsKeyDown(Key.A) || input.IsKeyDown(Key.Left)) axes.X -= 1;
+        if (input.IsKeyDown(Key.D) || input.IsKeyDown(Key.Right)) axes.X += 1;
+        if (input.IsKeyDown(Key.W) || input.IsKeyDown(Key.Up)) axes.Y += 1;
+        if (input.IsKeyDown(Key.S) || input.IsKeyDown(Key.Down)) axes.Y -= 1;
+        if (axes != Vector2.Zero) _rig.Pan(axes * (KeyPanSpeed * _rig.Distance * dt));
+
+        if (DragToPan && !PointerCaptured && input.PointerHeld(PointerButton.Primary) && !input.PointerOverInterface)
+        {
+            var d = input.PointerDelta;
+            if (d != Vector2.Zero && input.ScreenSize.Y > 0)
+            {
+                // one screen height of drag moves the view by about the visible ground depth
+                float metresPerPixel = 2f * _rig.Distance * MathF.Tan(_rig.FieldOfView * 0.5f * MathX.Deg2Rad) / input.ScreenSize.Y;
+                _rig.Pan(new Vector2(-d.X, d.Y) * metresPerPixel);
+            }
+        }
+        if (input.WheelDelta != 0f) _rig.Zoom(MathF.Pow(WheelZoomStep, input.WheelDelta));
+        if (input.PinchScale is > 0f and not 1f) _rig.Zoom(1f / input.PinchScale);
+        if (input.IsKeyDown(Key.Equal) || input.IsKeyDown(Key.KpAdd)) _rig.Zoom(1f - dt);
+        if (input.IsKeyDown(Key.Minus) || input.IsKeyDown(Key.KpSubtract)) _rig.Zoom(1f + dt);
+    }
+}

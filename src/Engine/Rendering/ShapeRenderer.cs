@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Trenchline.Engine.Rendering;
+
+public enum ShapeKind { Box, Sphere, Cylinder, Cone, Plane, Capsule }
+
+/// <summary>One primitive of a figure, placed relative to its object.</summary>
+public sealed class ShapePart
+{
+    public ShapeKind Shape = ShapeKind.Box;
+    public Rgba Colour = Rgba.White;
+    public Vector3 Offset;
+    public Quaternion Rotation = Quaternion.Identity;
+
+    /// <summary>Full extents in metres (a sphere of Size 1 has radius 0.5; a cylinder's height is Size.Y).</summary>
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Name of the pose joint this part hangs on ("" for the body itself); the window poses joints from animation.</summary>
+    public string Joint = "";
+
+    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset);
+}
+
+/// <summary>
+/// Describes how an object looks: a figure made of coloured primitives, lit by the scene's directional
+/// light. The window draws it (instanced by shape and colour); headless runs ignore it.
+/// </summary>
+public sealed class ShapeRenderer : Component
+{
+    public List<ShapePart> Parts = new();
+    public bool Visible = true;
+
+    /// <summary>Multiplies every part's colour (hit flashes, selection, fading).</summary>
+    public Rgba Tint = Rgba.White;
+
+    public ShapeRenderer AddPart(ShapeKind shape, Rgba colour, Vector3 offset, Vector3 size, Quaternion? rotation = null, string joint = "")
+    {
+        Parts.Add(new ShapePart { Shape = shape, Colour = colour, Offset = offset, Size = size, Rotation = rotation ?? Quaternion.Identity, Joint = joint });
+        return this;
+    }
+
+    public ShapeRenderer Box(Rgba colour, Vector3 offset, Vector3 size) => AddPart(ShapeKind.Box, colour, offset, size);
+    public ShapeRenderer Sphere(Rgba colour, Vector3 offset, float diameter) => AddPart(ShapeKind.Sphere, colour, offset, new Vector3(diameter));
+    public ShapeRenderer Cylinder(Rgba colour, Vector3 offset, float diameter, float height) => AddPart(ShapeKind.Cylinder, colour, offset, new Vector3(diameter, height, diameter));
+}
+
+/// <summary>The scene's sun: direction it shines towards, colour and the ambient light.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Vector3 Direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    public Rgba Colour = new(1f, 0.97f, 0.9f);
+    public Rgba Ambient = new(0.38f, 0.4f, 0.45f);
+}
+
+/// <summary>A line of text on the screen, placed in reference pixels (1920x1080) from an anchor corner.</summary>
+public sealed class ScreenLabel : Component
+{
+    public string Text = "";
+    public Vector2 Position;
+    public float FontSize = 32f;
+    public Rgba Colour = Rgba.White;
+    public bool Shadow = true;
+
+    /// <summary>0..1 on each axis: which corner of the screen <see cref="Position"/> is measured from.</summary>
+    public Vector2 Anchor = Vector2.Zero;
+}

@@ -1,0 +1,46 @@
+using Trenchline.Engine;
+using Trenchline.Engine.Content;
+
+namespace FenwoldDevelopment.TopDownGame;
+
+/// <summary>The game's content kinds and where the content folder is.</summary>
+public static class GameContent
+{
+    /// <summary>A loader that knows every kind of asset the game reads.</summary>
+    public static ContentLoader CreateLoader()
+    {
+        var loader = new ContentLoader();
+        loader.AddKind<Scenes.DemoSceneDefinition>("demoScene");
+        return loader;
+    }
+
+    /// <summary>Loads content from the folder; problems are in the result, never thrown.</summary>
+    public static ContentResult Load(string directory) => CreateLoader().LoadDirectory(directory);
+
+    /// <summary>
+    /// Finds a folder shipped with the game (content/, assets/): beside the executable first, then in the
+    /// working folder and its parents (running from a source checkout).
+    /// </summary>
+    public static string FindFolder(string name)
+    {
+        var candidates = new List<string> { Path.Combine(AppContext.BaseDirectory, name) };
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+            candidates.Add(Path.Combine(dir.FullName, name));
+        foreach (var c in candidates) if (Directory.Exists(c)) return c;
+        return candidates[0];
+    }
+
+    /// <summary>Names the game's layers once, the same for every world.</summary>
+    public static LayerSet CreateLayers()
+    {
+        var layers = new LayerSet();
+        layers.Define(8, "Ground");
+        layers.Define(9, "PlayerSoldiers");
+        layers.Define(10, "EnemySoldiers");
+        layers.Define(11, "Vehicles");
+        layers.Define(12, "Projectiles");
+        layers.Define(13, "Buildings");
+        layers.Define(14, "Zones");
+        return layers;
+    }
+}

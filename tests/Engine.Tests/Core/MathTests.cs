@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Trenchline.Engine.Tests.Core;
+
+public class MathTests
+{
+    [Theory]
+    [InlineData(0.5f, 0)]
+    [InlineData(1.5f, 2)]
+    [InlineData(2.5f, 2)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(-1.5f, -2)]
+    [InlineData(3.49f, 3)]
+    [InlineData(3.51f, 4)]
+    public void RoundingGoesToNearestWithHalvesToEven(float value, int expected) =>
+        Assert.Equal(expected, MathX.RoundToInt(value));
+
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(1, 0, 0)]
+    [InlineData(0, 0, -1)]
+    [InlineData(-1, 0, 0.001)]
+    [InlineData(0.3, 0.2, 0.9)]
+    public void LookRotationPointsForwardAlongTheDirection(float x, float y, float z)
+    {
+        var dir = Vector3.Normalize(new Vector3(x, y, z));
+        var q = MathX.LookRotation(dir);
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        Assert.True(Vector3.Distance(dir, forward) < 1e-4f, $"forward {forward} for {dir}");
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        Assert.True(up.Y > 0, "up stays up");
+    }
+
+    [Fact]
+    public void PositiveYawTurnsForwardTowardsRight()
+    {
+        var q = MathX.Euler(0, 90, 0);
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        Assert.True(Vector3.Distance(f, Vector3.UnitX) < 1e-5f);
+        Assert.Equal(90f, MathX.Yaw(q), 3);
+    }
+}
