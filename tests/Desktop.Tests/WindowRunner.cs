@@ -9,6 +9,9 @@ public static class WindowRunner
 
     public static string RepoRoot()
     {
+        var built = typeof(WindowRunner).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "RepoRoot")?.Value;
+        if (built is not null && File.Exists(Path.Combine(built, "Trenchline.sln"))) return built;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Trenchline.sln"))) return d.FullName;
         throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
@@ -18,7 +21,10 @@ public static class WindowRunner
     {
         // the test project builds the executable first; take the build of the same configuration
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string dll = Path.Combine(RepoRoot(), "src", "Desktop", "bin", config, "net10.0", "Trenchline.Desktop.dll");
+        string? buildRoot = Environment.GetEnvironmentVariable("TL_BUILD_ROOT");
+        string dll = string.IsNullOrEmpty(buildRoot)
+            ? Path.Combine(RepoRoot(), "src", "Desktop", "bin", config, "net10.0", "Trenchline.Desktop.dll")
+            : Path.Combine(buildRoot, "bin", "Trenchline.Desktop", config, "net10.0", "Trenchline.Desktop.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("build src/Desktop first", dll);
         return dll;
     }
