@@ -126,7 +126,7 @@ public sealed class ContentLoader
     {
         if (e.ValueKind != JsonValueKind.Object) { problems.Add(new ContentProblem(file, null, null, $"item {position}: expected an object")); return; }
         string? name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
-        if (string.IsNullOrWhiteSpace(name)) { problems.Add(new ContentProblem(file, null, "name", $"item {position}: every asset needs a \"name\" string")); return; }
+        if (string.IsNullOrWhiteSpace(name)) { problems.Add(new ContentProblem(file, null, "name", (position.Length > 0 ? $"item {position}: " : "") + "every asset needs a \"name\" string")); return; }
         if (!e.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String) { problems.Add(new ContentProblem(file, name, "kind", "every asset needs a \"kind\" string")); return; }
         string kind = k.GetString()!;
         if (!_kinds.TryGetValue(kind, out var type))

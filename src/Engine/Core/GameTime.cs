@@ -21,6 +21,7 @@ public sealed class GameTime
 
     public double FixedTime { get; internal set; }
 
+    /// <summary>Number of the current frame (1 in the first), or of the last one between frames.</summary>
     public int FrameCount { get; private set; }
 
     /// <summary>Scale of scaled time: 0 pauses, 2 runs twice as fast.</summary>
@@ -50,7 +51,8 @@ public sealed class GameTime
         FrameDeltaTime = realDelta * _timeScale;
         Time += FrameDeltaTime;
         RealTime += realDelta;
+        FrameCount++;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame() { }
 }

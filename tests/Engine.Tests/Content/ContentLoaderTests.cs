@@ -1,0 +1,122 @@
+using System.Numerics;
+using Trenchline.Engine.Content;
+
+namespace Trenchline.Engine.Tests.Content;
+
+public enum Calibre { Light, Heavy }
+
+public sealed class Gun : ContentAsset
+{
+    public float Range = 10f;
+    public int Magazine;
+    public Calibre Calibre;
+    public Rgba Colour = Rgba.White;
+    public Vector3 Muzzle;
+    public float _cooldown;
+    public Gun? Upgrade;
+
+    public override void Validate(ContentReport report) => report.Check(Range > 0, nameof(Range), "must be positive");
+}
+
+public sealed class Loadout { public Gun? Primary; public List<Gun> Spares = new(); public int Count = 1; }
+
+public sealed class Squad : ContentAsset
+{
+    public List<Loadout> Loadouts = new();
+    public Gun[] Armoury = Array.Empty<Gun>();
+    public Dictionary<string, Gun> ByName = new();
+}
+
+public class ContentLoaderTests
+{
+    private static ContentLoader Loader() => new ContentLoader().AddKind<Gun>("gun").AddKind<Squad>("squad");
+
+    private static ContentResult Load(params (string File, string Json)[] files) => Loader().Load(files);
+
+    [Fact]
+    public void ReadsFieldsCommentsAndReferencesAcrossFiles()
+    {
+        var result = Load(
+            ("squads.json", """
+                // squads come first on purpose: references resolve after every file is read
+                {
+                  "kind": "squad", "name": "Section",
+                  "Loadouts": [ { "Primary": "Rifle", "Spares": ["Pistol", "Rifle"], "Count": 3 } ],
+                  "Armoury": ["Pistol"],
+                  "ByName": { "main": "Rifle" },
+                }
+                """),
+            ("guns.json", """
+                [
+                  { "kind": "gun", "name": "Rifle", "Range": 40, "Magazine": 5, "Calibre": "Heavy",
+                    "Colour": "#336699", "Muzzle": [0, 1.5, 0.8], "cooldown": 1.25, "Upgrade": "Pistol" },
+                  { "kind": "gun", "name": "Pistol", "Range": 12.5, "Calibre": 0, "Colour": [1, 0.5, 0] },
+                ]
+                """));
+        Assert.True(result.Ok, string.Join("\n", result.Problems));
+        var db = result.Database;
+        var rifle = db.Get<Gun>("Rifle")!;
+        var pistol = db.Get<Gun>("Pistol")!;
+        Assert.Equal(40f, rifle.Range);
+        Assert.Equal(Calibre.Heavy, rifle.Calibre);
+        Assert.Equal(new Vector3(0, 1.5f, 0.8f), rifle.Muzzle);
+        Assert.Equal(1.25f, rifle._cooldown);
+        Assert.Equal("#336699", rifle.Colour.ToHex());
+        Assert.Same(pistol, rifle.Upgrade);
+        Assert.Equal("guns.json", rifle.SourceFile);
+        var squad = db.Get<Squad>("Section")!;
+        Assert.Same(rifle, squad.Loadouts[0].Primary);
+        Assert.Equal(new[] { pistol, rifle }, squad.Loadouts[0].Spares);
+        Assert.Equal(3, squad.Loadouts[0].Count);
+        Assert.Same(pistol, squad.Armoury[0]);
+        Assert.Same(rifle, squad.ByName["main"]);
+        Assert.Equal(new[] { "Rifle", "Pistol" }, db.All<Gun>().Select(g => g.Name));
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": "cannon", "name": "Big" }""", "bad.json: asset \"Big\": field \"kind\": unknown kind \"cannon\" (known: gun, squad)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Upgrade": "Nothing" }""", "bad.json: asset \"G\": field \"Upgrade\": unknown reference \"Nothing\" (expected a Gun)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Magazine": "five" }""", "bad.json: asset \"G\": field \"Magazine\": wrong type: expected a whole number, found \"five\"")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Magazine": 2.5 }""", "bad.json: asset \"G\": field \"Magazine\": wrong type: expected a whole number, found 2.5")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Calibre": "Huge" }""", "bad.json: asset \"G\": field \"Calibre\": expected one of Light, Heavy, found \"Huge\"")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Colour": "red" }""", "bad.json: asset \"G\": field \"Colour\": expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"red\"")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Rnage": 3 }""", "bad.json: asset \"G\": field \"Rnage\": unknown field for a Gun")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Range": -1 }""", "bad.json: asset \"G\": field \"Range\": must be positive")]
+    [InlineData("""{ "kind": "squad", "name": "S", "Loadouts": [ { "Primary": "Nope" } ] }""", "bad.json: asset \"S\": field \"Loadouts[0].Primary\": unknown reference \"Nope\" (expected a Gun)")]
+    [InlineData("""{ "kind": "gun" }""", "bad.json: field \"name\": every asset needs a \"name\" string")]
+    public void EachKindOfBadContentGivesOneClearMessage(string json, string expected)
+    {
+        var result = Load(("bad.json", json));
+        Assert.Equal(new[] { expected }, result.Problems.Select(p => p.ToString()));
+    }
+
+    [Fact]
+    public void MalformedJsonAndDuplicatesAreReportedWithoutStoppingTheRest()
+    {
+        var result = Load(
+            ("broken.json", """{ "kind": "gun", "name": "A", "Range": }"""),
+            ("one.json", """{ "kind": "gun", "name": "B" }"""),
+            ("two.json", """{ "kind": "gun", "name": "B", "Range": 3 }"""));
+        Assert.Equal(2, result.Problems.Count);
+        Assert.StartsWith("broken.json: malformed JSON at line 1", result.Problems[0].ToString());
+        Assert.Equal("two.json: asset \"B\": field \"name\": duplicate name: another gun is already called \"B\"", result.Problems[1].ToString());
+        Assert.Equal(10f, result.Database.Get<Gun>("B")!.Range); // the first one stays
+    }
+
+    [Fact]
+    public void WholeDatabaseChecksRunAfterLoading()
+    {
+        var loader = Loader().AddCheck((db, report) =>
+            report.Check(db.All<Gun>().Any(g => g.Calibre == Calibre.Heavy), "Calibre", "at least one heavy gun is needed"));
+        var result = loader.Load(new[] { ("g.json", """{ "kind": "gun", "name": "P" }""") });
+        Assert.Equal(": field \"Calibre\": at least one heavy gun is needed", result.Problems.Single().ToString());
+    }
+
+    [Fact]
+    public void MissingFolderIsAProblemNotACrash()
+    {
+        var result = Loader().LoadDirectory(Path.Combine(Path.GetTempPath(), "no-such-content-" + Guid.NewGuid()));
+        Assert.False(result.Ok);
+        Assert.Contains("content folder not found", result.Problems[0].Message);
+    }
+}

@@ -1,0 +1,205 @@
+namespace Trenchline.Engine.Tests.Core;
+
+/// <summary>Records every lifecycle call it gets, by name, into a shared journal.</summary>
+public sealed class Recorder : Component
+{
+    public List<string>? Journal;
+    public string Label = "r";
+
+    private void Note(string what) => Journal?.Add($"{Label}.{what}");
+    protected override void OnCreate() => Note("create");
+    protected override void OnEnable() => Note("enable");
+    protected override void OnStart() => Note("start");
+    protected override void OnUpdate() => Note("update");
+    protected override void OnLateUpdate() => Note("late");
+    protected override void OnDisable() => Note("disable");
+    protected override void OnDestroy() => Note("destroy");
+}
+
+public class LifecycleTests
+{
+    [Fact]
+    public void CallsComeInOrderAndStartRunsOnceBeforeTheFirstFrame()
+    {
+        var world = TestWorld.New();
+        var journal = new List<string>();
+        var obj = world.CreateObject("a");
+        obj.Add<Recorder>(r => r.Journal = journal);
+        Assert.Equal(new[] { "r.create", "r.enable" }, journal);
+
+        world.Step(0.1f);
+        world.Step(0.1f);
+        Assert.Equal(new[] { "r.create", "r.enable", "r.start", "r.update", "r.late", "r.update", "r.late" }, journal);
+    }
+
+    [Fact]
+    public void InactiveObjectGetsCreatedOnlyWhenActivated()
+    {
+        var world = TestWorld.New();
+        var journal = new List<string>();
+        var parent = world.CreateObject("parent");
+        parent.SetActive(false);
+        var child = world.CreateObject("child", parent.Transform);
+        child.Add<Recorder>(r => r.Journal = journal);
+        world.Step(0.1f);
+        Assert.Empty(journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        parent.SetActive(true);
+        world.Step(0.1f);
+        Assert.Equal(new[] { "r.create", "r.enable", "r.start", "r.update", "r.late" }, journal);
+
+        journal.Clear();
+        parent.SetActive(false);
+        world.Step(0.1f);
+        Assert.Equal(new[] { "r.disable" }, journal);
+    }
+
+    [Fact]
+    public void DisabledComponentSkipsFramesAndStartsWhenEnabled()
+    {
+        var world = TestWorld.New();
+        var journal = new List<string>();
+        var obj = world.CreateObject("a");
+        var r = obj.Add<Recorder>(x => { x.Journal = journal; x.Enabled = false; });
+        world.Step(0.1f);
+        Assert.Equal(new[] { "r.create" }, journal);
+        r.Enabled = true;
+        world.Step(0.1f);
+        Assert.Equal(new[] { "r.create", "r.enable", "r.start", "r.update", "r.late" }, journal);
+    }
+
+    [Fact]
+    public void DestroyHappensAtTheEndOfTheFrameAndTakesChildren()
+    {
+        var world = TestWorld.New();
+        var journal = new List<string>();
+        var parent = world.CreateObject("parent");
+        var child = world.CreateObject("child", parent.Transform);
+        parent.Add<Recorder>(r => { r.Journal = journal; r.Label = "p"; });
+        child.Add<Recorder>(r => { r.Journal = journal; r.Label = "c"; });
+        world.Step(0.1f);
+        journal.Clear();
+
+        world.Destroy(parent);
+        Assert.False(parent == null); // still there until the frame ends
+        world.Step(0.1f);
+        Assert.Equal(new[] { "p.update", "c.update", "p.late", "c.late", "p.disable", "p.destroy", "c.disable", "c.destroy" }, journal);
+        Assert.True(parent == null);
+        Assert.True(child.IsDestroyed);
+        Assert.True(child.Components.All(c => c == null));
+        Assert.Empty(world.Roots);
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsScaledSeconds()
+    {
+        var world = TestWorld.New();
+        var obj = world.CreateObject("a");
+        world.Destroy(obj, 1f);
+        world.StepFrames(5, 0.15f); // 0.75 s
+        Assert.False(obj == null);
+        world.Time.TimeScale = 0f;
+        world.StepFrames(10, 0.15f);
+        Assert.False(obj == null);
+        world.Time.TimeScale = 1f;
+        world.StepFrames(2, 0.15f); // 1.05 s
+        Assert.True(obj == null);
+    }
+
+    [Fact]
+    public void StoredReferenceToDestroyedObjectLooksMissingSoItCanBeLookedUpAgain()
+    {
+        var world = TestWorld.New();
+        var first = world.CreateObject("target");
+        SceneObject? stored = first;
+        world.DestroyNow(first);
+        Assert.True(stored == null);
+        Assert.False(stored);
+        if (stored == null) stored = world.CreateObject("target");
+        Assert.NotSame(first, stored);
+        Assert.True(stored != null);
+    }
+
+    [Fact]
+    public void FixedStepRunsPerFixedIntervalOfScaledTime()
+    {
+        var world = TestWorld.New();
+        var obj = world.CreateObject("a");
+        var counter = obj.AddComponent<FixedCounter>();
+        world.StepFrames(10, 0.05f); // 0.5 s at 0.02 fixed step
+        Assert.Equal(25, counter.Count);
+        world.Time.TimeScale = 0f;
+        world.StepFrames(10, 0.05f);
+        Assert.Equal(25, counter.Count);
+    }
+
+    public sealed class FixedCounter : Component
+    {
+        public int Count;
+        protected override void OnFixedUpdate() => Count++;
+    }
+
+    [Fact]
+    public void ComponentLookupsFindSelfChildrenAndParents()
+    {
+        var world = TestWorld.New();
+        var root = world.CreateObject("root");
+        var mid = world.CreateObject("mid", root.Transform);
+        var leaf = world.CreateObject("leaf", mid.Transform);
+        var onRoot = root.AddComponent<FixedCounter>();
+        var onLeaf = leaf.AddComponent<Recorder>();
+
+        Assert.Same(onLeaf, root.GetComponentInChildren<Recorder>());
+        Assert.Same(onRoot, leaf.GetComponentInParent<FixedCounter>());
+        Assert.Null(mid.GetComponent<Recorder>());
+        Assert.Null(leaf.GetComponentInChildren<FixedCounter>());
+
+        leaf.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Recorder>());
+        Assert.Same(onLeaf, root.GetComponentInChildren<Recorder>(includeInactive: true));
+
+        world.DestroyNow(onRoot);
+        Assert.Null(leaf.GetComponentInParent<FixedCounter>());
+    }
+
+    [Fact]
+    public void WorldPositionFollowsParentRotationAndScale()
+    {
+        var world = TestWorld.New();
+        var parent = world.CreateObject("p", new System.Numerics.Vector3(10, 0, 0), MathX.Euler(0, 90, 0));
+        parent.Transform.LocalScale = new System.Numerics.Vector3(2);
+        var child = world.CreateObject("c", parent.Transform);
+        child.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
+        var p = child.Transform.Position;
+        Assert.Equal(12f, p.X, 4);
+        Assert.Equal(0f, p.Z, 4);
+
+        child.Transform.Position = new System.Numerics.Vector3(10, 0, -4);
+        Assert.Equal(2f, child.Transform.LocalPosition.X, 4); // right of a parent facing +X is -Z
+
+        child.Transform.SetParent(null);
+        Assert.Equal(10f, child.Transform.Position.X, 4);
+        Assert.Equal(-4f, child.Transform.Position.Z, 4);
+        Assert.Contains(child, world.Roots);
+    }
+
+    [Fact]
+    public void ExceptionInAComponentIsLoggedAndTheFrameGoesOn()
+    {
+        var (log, sink) = Log.InMemory();
+        var world = new World(new WorldOptions { Log = log });
+        world.CreateObject("bad").AddComponent<Thrower>();
+        var counter = world.CreateObject("good").AddComponent<FixedCounter>();
+        world.StepFrames(3, 0.02f);
+        Assert.Equal(3, counter.Count);
+        Assert.Equal(3, world.ExceptionCount);
+        Assert.Contains(sink.Errors, e => e.Contains("OnUpdate of Thrower on bad failed"));
+    }
+
+    public sealed class Thrower : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+}
