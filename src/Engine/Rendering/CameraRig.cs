@@ -82,7 +82,8 @@ public sealed class CameraController : Component
         if (input.IsKeyDown(Key.S) || input.IsKeyDown(Key.Down)) axes.Y -= 1;
         if (axes != Vector2.Zero) _rig.Pan(axes * (KeyPanSpeed * _rig.Distance * dt));
 
-        if (DragToPan && !PointerCaptured && input.PointerHeld(PointerButton.Primary) && !input.PointerOverInterface)
+        // not on the press frame: a touch lands anywhere, and that jump is no drag
+        if (DragToPan && !PointerCaptured && input.PointerHeld(PointerButton.Primary) && !input.PointerPressed(PointerButton.Primary) && !input.PointerOverInterface)
         {
             var d = input.PointerDelta;
             if (d != Vector2.Zero && input.ScreenSize.Y > 0)

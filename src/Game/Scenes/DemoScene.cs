@@ -50,8 +50,8 @@ public sealed class DemoScene : IScene
         var camera = world.CreateObject("Camera");
         camera.Add<CameraRig>(r =>
         {
-            r.Target = new Vector3(0, 0, 0);
-            r.Distance = 55f;
+            r.Target = new Vector3(0, 0, -12f);
+            r.Distance = 48f;
             r.BoundsMin = new Vector2(-s.FieldWidth / 2, -s.FieldDepth / 2);
             r.BoundsMax = new Vector2(s.FieldWidth / 2, s.FieldDepth / 2);
         });

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Trenchline.Engine.Input;
+using Trenchline.Engine.Rendering;
+
+namespace Trenchline.Engine.Tests.Rendering;
+
+public class CameraTests
+{
+    private static (World, CameraRig) Make()
+    {
+        var world = TestWorld.New();
+        var cam = world.CreateObject("camera");
+        var rig = cam.Add<CameraRig>(r =>
+        {
+            r.Target = Vector3.Zero; r.Distance = 40; r.MinDistance = 10; r.MaxDistance = 80;
+            r.BoundsMin = new Vector2(-20, -30); r.BoundsMax = new Vector2(20, 30);
+        });
+        cam.AddComponent<CameraController>();
+        return (world, rig);
+    }
+
+    [Fact]
+    public void KeysPanAndWheelZoomsWithinTheLimits()
+    {
+        var (world, rig) = Make();
+        world.Input.SetKey(Key.D, true);
+        world.StepFrames(30, 1f / 60f);
+        Assert.True(rig.Target.X > 5f, $"panned right to {rig.Target.X}");
+        world.StepFrames(600, 1f / 60f);
+        Assert.Equal(20f, rig.Target.X);   // held at the bound
+        world.Input.SetKey(Key.D, false);
+
+        for (int i = 0; i < 50; i++) { world.Input.BeginFrame(); world.Input.AddWheel(1f); world.Step(1f / 60f); }
+        Assert.Equal(10f, rig.Distance);
+        for (int i = 0; i < 50; i++) { world.Input.BeginFrame(); world.Input.AddWheel(-1f); world.Step(1f / 60f); }
+        Assert.Equal(80f, rig.Distance);
+    }
+
+    [Fact]
+    public void DraggingMovesTheViewOppositeToThePointerUnlessOverTheInterface()
+    {
+        var (world, rig) = Make();
+        var input = world.Input;
+        input.ScreenSize = new Vector2(1280, 720);
+        input.BeginFrame(); input.SetPointer(new Vector2(600, 300), PointerButton.Primary, true); world.Step(0.016f);
+        input.BeginFrame(); input.SetPointer(new Vector2(500, 300), PointerButton.Primary, true); world.Step(0.016f);
+        Assert.True(rig.Target.X > 0.5f, "dragging left moves the view right");
+
+        var before = rig.Target;
+        input.PointerOverInterface = true;
+        input.BeginFrame(); input.SetPointer(new Vector2(300, 300), PointerButton.Primary, true); world.Step(0.016f);
+        Assert.Equal(before, rig.Target);
+    }
+
+    [Fact]
+    public void PinchOutZoomsIn()
+    {
+        var (world, rig) = Make();
+        world.Input.BeginFrame();
+        world.Input.SetPinch(2f);
+        world.Step(0.016f);
+        Assert.Equal(20f, rig.Distance, 3);
+    }
+}
