@@ -70,6 +70,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Extra 3D drawing inside the lit pass (terrain chunks, effects, debug overlays).</summary>
     public List<Action<World, SceneRenderer>> Extra3D { get; } = new();
 
+    /// <summary>Optional: a part's matrix relative to its object this frame (animation poses); unset keeps the part's own.</summary>
+    public Func<SceneObject, ShapePart, Matrix4x4>? PartMatrix { get; set; }
+
     public static Vector3 ToRender(Vector3 v) => new(-v.X, v.Y, v.Z);
     public static Vector3 FromRender(Vector3 v) => new(-v.X, v.Y, v.Z);
 
@@ -143,7 +146,7 @@ public sealed class SceneRenderer : IDisposable
             var colour = new Rgba(part.Colour.R * r.Tint.R, part.Colour.G * r.Tint.G, part.Colour.B * r.Tint.B, part.Colour.A * r.Tint.A);
             var key = (part.Shape, Convert.Key(colour));
             if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
-            list.Add(ToRaylib(part.LocalMatrix * world));
+            list.Add(ToRaylib((PartMatrix is { } pose ? pose(obj, part) : part.LocalMatrix) * world));
         }
     }
 

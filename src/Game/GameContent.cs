@@ -1,3 +1,6 @@
+using FenwoldTools.Damage;
+using FenwoldTools.RpgStats;
+using FenwoldTools.RpgStats.Items;
 using Trenchline.Engine;
 using Trenchline.Engine.Content;
 
@@ -11,6 +14,41 @@ public static class GameContent
     {
         var loader = new ContentLoader();
         loader.AddKind<Scenes.DemoSceneDefinition>("demoScene");
+
+        // statistics kit
+        loader.AddKind<AttributeDefinition>("attribute");
+        loader.AddKind<SkillDefinition>("skill");
+        loader.AddKind<SecondaryAttribute>("secondaryAttribute");
+        loader.AddKind<NameList>("nameList");
+        loader.AddKind<ItemDefinition>("item");
+        loader.AddKind<RpgAttributesEncyclopedia>("rpgEncyclopedia");
+
+        // damage kinds and armour
+        loader.AddKind<DamageType>("damageType");
+        loader.AddKind<ArmorType>("armor");
+
+        // the catalogue
+        loader.AddKind<Nationality>("nationality");
+        loader.AddKind<SoldierRole>("soldierRole");
+        loader.AddKind<WeaponDefinition>("weapon");
+        loader.AddKind<VehicleDefinition>("vehicle");
+        loader.AddKind<BuildingDefinition>("building");
+        loader.AddKind<ExplosionDefinition>("explosion");
+        loader.AddKind<TopDownEncyclopedia>("encyclopedia");
+
+        // missions and their rewards
+        loader.AddKind<MissionDefinition>("mission");
+        loader.AddKind<SoldierReward>("soldierReward");
+        loader.AddKind<WeaponReward>("weaponReward");
+        loader.AddKind<FortificationReward>("fortificationReward");
+
+        loader.AddConverter(DiceSet.FromJson);
+        loader.AddConverter(Curve.FromJson);
+
+        // behaviour trees (content/ai)
+        Trenchline.Engine.BehaviourTrees.BehaviourTreeContent.Register(loader);
+
+        loader.AddCheck(CatalogueChecks.Run);
         return loader;
     }
 

@@ -38,6 +38,28 @@ public sealed class InputState
     public float PinchScale { get; private set; } = 1f;
 
     public IReadOnlyList<TouchPoint> Touches => _touches;
+
+    private readonly GestureRecognizer _gestureRecognizer = new();
+    private readonly GestureState _gestures = new();
+    private int _frame, _gestureFrame = -1;
+
+    /// <summary>Seconds on the back end's clock; gestures use it for tap and hold durations.</summary>
+    public double Time { get; set; }
+
+    /// <summary>Tap, drag and pinch of this frame, worked out from the touches (or the mouse) the first time they are read.</summary>
+    public GestureState Gestures
+    {
+        get
+        {
+            if (_gestureFrame != _frame) { _gestureRecognizer.Update(this, _gestures); _gestureFrame = _frame; }
+            return _gestures;
+        }
+    }
+
+    public GestureSettings GestureSettings => _gestureRecognizer.Settings;
+
+    /// <summary>The pointer the interface follows: the first touch while any finger is down, else the mouse.</summary>
+    public Vector2 PrimaryPosition => _touches.Count > 0 ? _touches[0].Position : PointerPosition;
     public IReadOnlyList<char> TypedCharacters => _typed;
 
     /// <summary>Window size in pixels.</summary>
@@ -57,6 +79,9 @@ public sealed class InputState
     /// <summary>Starts a new frame: clears the one-frame flags and deltas.</summary>
     public void BeginFrame()
     {
+        // the recognizer must see every frame, also those in which nobody asked for gestures
+        _ = Gestures;
+        _frame++;
         _pressed.Clear();
         _released.Clear();
         Array.Clear(_pointerPressed);

@@ -32,6 +32,24 @@ public sealed class CameraRig : Component
         }
     }
 
+    /// <summary>
+    /// The world ray under a screen point for a window of <paramref name="screenSize"/> pixels (the same
+    /// perspective the window draws with: vertical field of view, square pixels).
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenRay(Vector2 screenPoint, Vector2 screenSize)
+    {
+        var eye = Position;
+        var forward = MathX.SafeNormalize(Target - eye, Vector3.UnitZ);
+        var right = MathX.SafeNormalize(Vector3.Cross(Vector3.UnitY, forward), Vector3.UnitX);
+        var up = Vector3.Cross(forward, right);
+        float aspect = screenSize.Y > 0 ? screenSize.X / screenSize.Y : 16f / 9f;
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        float nx = screenSize.X > 0 ? 2f * screenPoint.X / screenSize.X - 1f : 0f;
+        float ny = screenSize.Y > 0 ? 1f - 2f * screenPoint.Y / screenSize.Y : 0f;
+        var dir = forward + right * (nx * tanHalf * aspect) + up * (ny * tanHalf);
+        return (eye, Vector3.Normalize(dir));
+    }
+
     /// <summary>Moves the target by a ground offset expressed in the camera's screen axes (x right, y forward).</summary>
     public void Pan(Vector2 screenAxes)
     {

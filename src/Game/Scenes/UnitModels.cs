@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Animation;
 using Trenchline.Engine.Rendering;
 
 namespace FenwoldDevelopment.TopDownGame.Scenes;
@@ -7,7 +8,7 @@ namespace FenwoldDevelopment.TopDownGame.Scenes;
 /// <summary>
 /// The bodies of soldiers and vehicles, built from primitives: one look per nation (olive drab, field
 /// grey) and one silhouette per role (medic cross, officer cap, machine gun, fuel tanks, scope ...).
-/// Parts carry joint names ("leg.l", "leg.r", "body", "arm.l", "arm.r", "head", "weapon") so poses can move them.
+/// Parts carry the pose joints (body, head, arms, legs, weapon) so animation can move them.
 /// </summary>
 public static class UnitModels
 {
@@ -47,67 +48,67 @@ public static class UnitModels
 
     public static void Soldier(ShapeRenderer r, NationLook look, string role)
     {
-        r.AddPart(ShapeKind.Box, look.Trousers, new Vector3(-0.11f, 0.38f, 0), new Vector3(0.17f, 0.76f, 0.2f), joint: "leg.l");
-        r.AddPart(ShapeKind.Box, look.Trousers, new Vector3(0.11f, 0.38f, 0), new Vector3(0.17f, 0.76f, 0.2f), joint: "leg.r");
-        r.AddPart(ShapeKind.Box, look.Uniform, new Vector3(0, 1.06f, 0), new Vector3(0.46f, 0.62f, 0.28f), joint: "body");
-        r.AddPart(ShapeKind.Box, look.Uniform, new Vector3(-0.3f, 1.08f, 0.1f), new Vector3(0.13f, 0.56f, 0.15f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), "arm.l");
-        r.AddPart(ShapeKind.Box, look.Uniform, new Vector3(0.3f, 1.08f, 0.1f), new Vector3(0.13f, 0.56f, 0.15f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), "arm.r");
-        r.AddPart(ShapeKind.Sphere, Skin, new Vector3(0, 1.55f, 0), new Vector3(0.3f), joint: "head");
+        r.AddPart(ShapeKind.Box, look.Trousers, new Vector3(-0.11f, 0.38f, 0), new Vector3(0.17f, 0.76f, 0.2f), joint: FigurePose.LegL);
+        r.AddPart(ShapeKind.Box, look.Trousers, new Vector3(0.11f, 0.38f, 0), new Vector3(0.17f, 0.76f, 0.2f), joint: FigurePose.LegR);
+        r.AddPart(ShapeKind.Box, look.Uniform, new Vector3(0, 1.06f, 0), new Vector3(0.46f, 0.62f, 0.28f), joint: FigurePose.Body);
+        r.AddPart(ShapeKind.Box, look.Uniform, new Vector3(-0.3f, 1.08f, 0.1f), new Vector3(0.13f, 0.56f, 0.15f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), FigurePose.ArmL);
+        r.AddPart(ShapeKind.Box, look.Uniform, new Vector3(0.3f, 1.08f, 0.1f), new Vector3(0.13f, 0.56f, 0.15f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), FigurePose.ArmR);
+        r.AddPart(ShapeKind.Sphere, Skin, new Vector3(0, 1.55f, 0), new Vector3(0.3f), joint: FigurePose.Head);
 
         if (role == "officer")
         {
             // peaked cap instead of a helmet
-            r.AddPart(ShapeKind.Cylinder, look.Helmet, new Vector3(0, 1.7f, 0), new Vector3(0.34f, 0.1f, 0.34f), joint: "head");
-            r.AddPart(ShapeKind.Box, Steel, new Vector3(0, 1.66f, 0.16f), new Vector3(0.26f, 0.03f, 0.12f), joint: "head");
+            r.AddPart(ShapeKind.Cylinder, look.Helmet, new Vector3(0, 1.7f, 0), new Vector3(0.34f, 0.1f, 0.34f), joint: FigurePose.Head);
+            r.AddPart(ShapeKind.Box, Steel, new Vector3(0, 1.66f, 0.16f), new Vector3(0.26f, 0.03f, 0.12f), joint: FigurePose.Head);
         }
         else if (look.FlaredHelmet)
-            r.AddPart(ShapeKind.Cone, look.Helmet, new Vector3(0, 1.68f, 0), new Vector3(0.46f, 0.22f, 0.46f), joint: "head");
+            r.AddPart(ShapeKind.Cone, look.Helmet, new Vector3(0, 1.68f, 0), new Vector3(0.46f, 0.22f, 0.46f), joint: FigurePose.Head);
         else
-            r.AddPart(ShapeKind.Sphere, look.Helmet, new Vector3(0, 1.66f, 0), new Vector3(0.4f, 0.2f, 0.42f), joint: "head");
+            r.AddPart(ShapeKind.Sphere, look.Helmet, new Vector3(0, 1.66f, 0), new Vector3(0.4f, 0.2f, 0.42f), joint: FigurePose.Head);
 
         switch (role)
         {
             case "medic":
-                r.AddPart(ShapeKind.Box, White, new Vector3(0, 1.12f, -0.15f), new Vector3(0.22f, 0.22f, 0.02f), joint: "body");
-                r.AddPart(ShapeKind.Box, CrossRed, new Vector3(0, 1.12f, -0.165f), new Vector3(0.16f, 0.05f, 0.02f), joint: "body");
-                r.AddPart(ShapeKind.Box, CrossRed, new Vector3(0, 1.12f, -0.165f), new Vector3(0.05f, 0.16f, 0.02f), joint: "body");
-                r.AddPart(ShapeKind.Box, White, new Vector3(-0.3f, 1.18f, 0.1f), new Vector3(0.15f, 0.1f, 0.17f), joint: "arm.l");
+                r.AddPart(ShapeKind.Box, White, new Vector3(0, 1.12f, -0.15f), new Vector3(0.22f, 0.22f, 0.02f), joint: FigurePose.Body);
+                r.AddPart(ShapeKind.Box, CrossRed, new Vector3(0, 1.12f, -0.165f), new Vector3(0.16f, 0.05f, 0.02f), joint: FigurePose.Body);
+                r.AddPart(ShapeKind.Box, CrossRed, new Vector3(0, 1.12f, -0.165f), new Vector3(0.05f, 0.16f, 0.02f), joint: FigurePose.Body);
+                r.AddPart(ShapeKind.Box, White, new Vector3(-0.3f, 1.18f, 0.1f), new Vector3(0.15f, 0.1f, 0.17f), joint: FigurePose.ArmL);
                 break;
             case "machine_gunner":
-                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.18f, 1.05f, 0.45f), new Vector3(0.12f, 0.14f, 1.1f), joint: "weapon");
-                r.AddPart(ShapeKind.Cylinder, Steel, new Vector3(0.18f, 1.08f, 0.9f), new Vector3(0.13f, 0.1f, 0.13f), joint: "weapon");
-                r.AddPart(ShapeKind.Box, look.Gear, new Vector3(-0.2f, 0.85f, 0.12f), new Vector3(0.16f, 0.16f, 0.22f), joint: "body");
+                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.18f, 1.05f, 0.45f), new Vector3(0.12f, 0.14f, 1.1f), joint: FigurePose.Weapon);
+                r.AddPart(ShapeKind.Cylinder, Steel, new Vector3(0.18f, 1.08f, 0.9f), new Vector3(0.13f, 0.1f, 0.13f), joint: FigurePose.Weapon);
+                r.AddPart(ShapeKind.Box, look.Gear, new Vector3(-0.2f, 0.85f, 0.12f), new Vector3(0.16f, 0.16f, 0.22f), joint: FigurePose.Body);
                 break;
             case "flamethrower":
-                r.AddPart(ShapeKind.Cylinder, look.Gear, new Vector3(-0.1f, 1.1f, -0.25f), new Vector3(0.16f, 0.55f, 0.16f), joint: "body");
-                r.AddPart(ShapeKind.Cylinder, look.Gear, new Vector3(0.1f, 1.1f, -0.25f), new Vector3(0.16f, 0.55f, 0.16f), joint: "body");
-                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.2f, 0.95f, 0.45f), new Vector3(0.07f, 0.07f, 0.8f), joint: "weapon");
+                r.AddPart(ShapeKind.Cylinder, look.Gear, new Vector3(-0.1f, 1.1f, -0.25f), new Vector3(0.16f, 0.55f, 0.16f), joint: FigurePose.Body);
+                r.AddPart(ShapeKind.Cylinder, look.Gear, new Vector3(0.1f, 1.1f, -0.25f), new Vector3(0.16f, 0.55f, 0.16f), joint: FigurePose.Body);
+                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.2f, 0.95f, 0.45f), new Vector3(0.07f, 0.07f, 0.8f), joint: FigurePose.Weapon);
                 break;
             case "sniper":
-                r.AddPart(ShapeKind.Box, Wood, new Vector3(0.18f, 1.02f, 0.5f), new Vector3(0.06f, 0.07f, 1.25f), joint: "weapon");
-                r.AddPart(ShapeKind.Cylinder, Steel, new Vector3(0.18f, 1.1f, 0.45f), new Vector3(0.06f, 0.3f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), "weapon");
+                r.AddPart(ShapeKind.Box, Wood, new Vector3(0.18f, 1.02f, 0.5f), new Vector3(0.06f, 0.07f, 1.25f), joint: FigurePose.Weapon);
+                r.AddPart(ShapeKind.Cylinder, Steel, new Vector3(0.18f, 1.1f, 0.45f), new Vector3(0.06f, 0.3f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), FigurePose.Weapon);
                 break;
             case "assault":
-                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.18f, 1.0f, 0.35f), new Vector3(0.08f, 0.12f, 0.6f), joint: "weapon");
-                r.AddPart(ShapeKind.Box, look.Gear, new Vector3(0, 0.82f, 0.16f), new Vector3(0.4f, 0.1f, 0.08f), joint: "body");
+                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.18f, 1.0f, 0.35f), new Vector3(0.08f, 0.12f, 0.6f), joint: FigurePose.Weapon);
+                r.AddPart(ShapeKind.Box, look.Gear, new Vector3(0, 0.82f, 0.16f), new Vector3(0.4f, 0.1f, 0.08f), joint: FigurePose.Body);
                 break;
             case "officer":
-                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.3f, 0.9f, 0.3f), new Vector3(0.06f, 0.1f, 0.22f), joint: "weapon");
-                r.AddPart(ShapeKind.Box, new Rgba(0.7f, 0.6f, 0.2f), new Vector3(0, 1.3f, 0.15f), new Vector3(0.3f, 0.04f, 0.02f), joint: "body");
+                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.3f, 0.9f, 0.3f), new Vector3(0.06f, 0.1f, 0.22f), joint: FigurePose.Weapon);
+                r.AddPart(ShapeKind.Box, new Rgba(0.7f, 0.6f, 0.2f), new Vector3(0, 1.3f, 0.15f), new Vector3(0.3f, 0.04f, 0.02f), joint: FigurePose.Body);
                 break;
             case "engineer":
-                r.AddPart(ShapeKind.Box, Wood, new Vector3(0.18f, 1.0f, 0.45f), new Vector3(0.06f, 0.07f, 1.0f), joint: "weapon");
-                r.AddPart(ShapeKind.Box, Wood, new Vector3(0, 1.2f, -0.2f), new Vector3(0.05f, 0.7f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), "body");
-                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.15f, 1.5f, -0.2f), new Vector3(0.16f, 0.2f, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), "body");
+                r.AddPart(ShapeKind.Box, Wood, new Vector3(0.18f, 1.0f, 0.45f), new Vector3(0.06f, 0.07f, 1.0f), joint: FigurePose.Weapon);
+                r.AddPart(ShapeKind.Box, Wood, new Vector3(0, 1.2f, -0.2f), new Vector3(0.05f, 0.7f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), FigurePose.Body);
+                r.AddPart(ShapeKind.Box, Steel, new Vector3(0.15f, 1.5f, -0.2f), new Vector3(0.16f, 0.2f, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), FigurePose.Body);
                 break;
             case "grenadier":
-                r.AddPart(ShapeKind.Box, Wood, new Vector3(0.18f, 1.0f, 0.45f), new Vector3(0.06f, 0.07f, 1.0f), joint: "weapon");
+                r.AddPart(ShapeKind.Box, Wood, new Vector3(0.18f, 1.0f, 0.45f), new Vector3(0.06f, 0.07f, 1.0f), joint: FigurePose.Weapon);
                 for (int i = 0; i < 3; i++)
-                    r.AddPart(ShapeKind.Cylinder, look.Gear, new Vector3(-0.15f + i * 0.15f, 0.86f, 0.16f), new Vector3(0.08f, 0.14f, 0.08f), joint: "body");
+                    r.AddPart(ShapeKind.Cylinder, look.Gear, new Vector3(-0.15f + i * 0.15f, 0.86f, 0.16f), new Vector3(0.08f, 0.14f, 0.08f), joint: FigurePose.Body);
                 break;
             default: // rifleman
-                r.AddPart(ShapeKind.Box, Wood, new Vector3(0.18f, 1.0f, 0.45f), new Vector3(0.06f, 0.07f, 1.0f), joint: "weapon");
-                r.AddPart(ShapeKind.Box, look.Gear, new Vector3(0, 1.1f, -0.18f), new Vector3(0.34f, 0.36f, 0.12f), joint: "body");
+                r.AddPart(ShapeKind.Box, Wood, new Vector3(0.18f, 1.0f, 0.45f), new Vector3(0.06f, 0.07f, 1.0f), joint: FigurePose.Weapon);
+                r.AddPart(ShapeKind.Box, look.Gear, new Vector3(0, 1.1f, -0.18f), new Vector3(0.34f, 0.36f, 0.12f), joint: FigurePose.Body);
                 break;
         }
     }

@@ -1,0 +1,300 @@
+using System.Numerics;
+using Raylib_cs;
+using Trenchline.Engine.Effects;
+using Trenchline.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Trenchline.Engine.Raylib;
+
+/// <summary>
+/// Draws the visual effects after the lit scene, against its depth: ground decals, circle sectors, lines and
+/// arrows, light glows, tracers and particles (soft camera-facing quads; fire and flashes add light).
+/// </summary>
+public sealed class EffectsPlugin : IWindowPlugin
+{
+    private Texture2D _soft, _crater, _scorch;
+    private bool _loaded;
+
+    public int Order => -10;
+
+    public void Attach(RaylibApp app, GameContext context)
+    {
+        var soft = RL.GenImageGradientRadial(64, 64, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _soft = RL.LoadTextureFromImage(soft);
+        RL.UnloadImage(soft);
+        _crater = MakeMark(crater: true);
+        _scorch = MakeMark(crater: false);
+        foreach (var t in new[] { _soft, _crater, _scorch }) RL.SetTextureFilter(t, TextureFilter.Bilinear);
+        _loaded = true;
+        app.Overlays.Insert(0, (world, a) => Draw(world, a.Renderer));
+    }
+
+    public void Detach()
+    {
+        if (!_loaded) return;
+        RL.UnloadTexture(_soft); RL.UnloadTexture(_crater); RL.UnloadTexture(_scorch);
+        _loaded = false;
+    }
+
+    /// <summary>A ground mark: a crater has a dark pit and a lighter rim of thrown earth; a scorch is a soft dark blot.</summary>
+    private static Texture2D MakeMark(bool crater)
+    {
+        const int n = 64;
+        var img = RL.GenImageColor(n, n, new Color(0, 0, 0, 0));
+        var rng = new EffectRandom(crater ? 7u : 11u);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy) * (0.92f + 0.16f * rng.Value());
+                Color c;
+                if (crater)
+                {
+                    if (r < 0.55f) c = new Color(45, 35, 26, (int)(235 * (1 - r * 0.4f)));
+                    else if (r < 0.85f) c = new Color(120, 98, 70, (int)(200 * (1 - (r - 0.55f) / 0.3f * 0.5f)));
+                    else if (r < 1f) c = new Color(110, 92, 66, (int)(100 * (1 - (r - 0.85f) / 0.15f)));
+                    else continue;
+                }
+                else
+                {
+                    if (r >= 1f) continue;
+                    c = new Color(20, 18, 16, (int)(210 * (1 - r * r)));
+                }
+                RL.ImageDrawPixel(ref img, x, y, c);
+            }
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        return tex;
+    }
+
+    private void Draw(World world, SceneRenderer renderer)
+    {
+        var rig = world.FindFirst<CameraRig>();
+        if (rig is null) return;
+        var decals = world.FindAll<Decal>();
+        var sectors = world.FindAll<CircleSector>();
+        var lines = world.FindAll<LineEffect>();
+        var lights = world.FindAll<PointLight>();
+        var particles = world.FindAll<ParticleEffect>();
+        var fx = world.GetSystem<EffectsSystem>();
+        if (decals.Count + sectors.Count + lines.Count + lights.Count + particles.Count == 0 && (fx is null || fx.Flashes.Count + fx.Tracers.Count == 0)) return;
+
+        var eye = rig.Position;
+        var forward = Vector3.Normalize(rig.Target - eye);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+
+        RL.BeginMode3D(renderer.Camera);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        foreach (var d in decals)
+        {
+            if (!d.IsActiveAndEnabled || d.Alpha <= 0f) continue;
+            var tex = d.Kind == DecalKind.Crater ? _crater : _soft;
+            if (d.Kind == DecalKind.Scorch) tex = _scorch;
+            var c = d.Colour.WithAlpha(d.Colour.A * d.Alpha);
+            if (d.Kind == DecalKind.Crater) c = new Rgba(1, 1, 1, c.A);
+            var fw = d.Transform.Forward; fw.Y = 0; fw = fw.LengthSquared() > 1e-6f ? Vector3.Normalize(fw) : Vector3.UnitZ;
+            var rt = new Vector3(fw.Z, 0, -fw.X);
+            GroundQuad(tex.Id, d.Transform.Position + new Vector3(0, 0.03f, 0), rt * d.Size.X * 0.5f, fw * d.Size.Y * 0.5f, c);
+        }
+
+        foreach (var s in sectors)
+        {
+            if (!s.IsActiveAndEnabled) continue;
+            var tris = s.Triangles();
+            Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Colour(s.Colour);
+            foreach (var p in tris) Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            Rlgl.End();
+            if (s.EdgeColour.A > 0f) SectorEdge(s);
+        }
+
+        foreach (var l in lines)
+        {
+            if (!l.IsActiveAndEnabled) continue;
+            DrawLine(l.WorldPoints.ToList(), l);
+        }
+
+        // glows add light to the ground and the air
+        RL.BeginBlendMode(BlendMode.Additive);
+        double time = world.Time.Time;
+        foreach (var light in lights)
+        {
+            if (!light.IsActiveAndEnabled) continue;
+            float k = Math.Clamp(light.CurrentIntensity(time), 0f, 2f);
+            var p = light.Transform.Position;
+            GroundQuad(_soft.Id, new Vector3(p.X, 0.05f, p.Z), Vector3.UnitX * light.Range, Vector3.UnitZ * light.Range, light.Colour.WithAlpha(0.45f * Math.Min(1f, k)));
+        }
+        if (fx is not null)
+        {
+            foreach (var f in fx.Flashes)
+            {
+                float k = Math.Clamp(f.Strength, 0f, 2f);
+                GroundQuad(_soft.Id, new Vector3(f.Position.X, 0.06f, f.Position.Z), Vector3.UnitX * f.Radius, Vector3.UnitZ * f.Radius, f.Colour.WithAlpha(0.6f * Math.Min(1f, k)));
+                Billboard(_soft.Id, f.Position, right, up, f.Radius * 0.35f, f.Colour.WithAlpha(0.7f * Math.Min(1f, k)));
+            }
+            foreach (var t in fx.Tracers)
+            {
+                var (tail, head) = t.Segment;
+                Streak(tail, head, t.Width * 2.5f, t.Colour.WithAlpha(0.35f), eye);
+                Streak(tail, head, t.Width, t.Colour, eye);
+            }
+        }
+        RL.EndBlendMode();
+
+        // particles: smoke and dust first (they cover), then the additive ones
+        foreach (var blend in new[] { ParticleBlend.Alpha, ParticleBlend.Additive })
+        {
+            if (blend == ParticleBlend.Additive) RL.BeginBlendMode(BlendMode.Additive);
+            foreach (var e in particles)
+            {
+                if (!e.IsActiveAndEnabled || e.ParticleCount == 0 || e.Settings.Blend != blend) continue;
+                var ps = e.Particles;
+                // back to front for alpha blending
+                var order = new int[ps.Length];
+                for (int i = 0; i < order.Length; i++) order[i] = i;
+                if (blend == ParticleBlend.Alpha)
+                {
+                    var depth = new float[ps.Length];
+                    for (int i = 0; i < depth.Length; i++) depth[i] = -Vector3.Dot(ps[i].Position - eye, forward);
+                    Array.Sort(depth, order);
+                }
+                foreach (int i in order)
+                {
+                    var p = ps[i];
+                    if (e.Settings.Stretch && p.Velocity.LengthSquared() > 0.5f)
+                        Streak(p.Position - p.Velocity * 0.03f, p.Position + p.Velocity * 0.03f, p.Size, p.Colour, eye);
+                    else Billboard(_soft.Id, p.Position, right, up, p.Size * 0.5f, p.Colour);
+                }
+            }
+            if (blend == ParticleBlend.Additive) RL.EndBlendMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+    }
+
+    private static void Colour(Rgba c)
+    {
+        var k = Convert.ToColor(c);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+    }
+
+    private static void Quad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba colour)
+    {
+        // the texture after Begin: a change of draw mode resets it
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex);
+        Colour(colour);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void GroundQuad(uint tex, Vector3 centre, Vector3 halfX, Vector3 halfZ, Rgba colour) =>
+        Quad(tex, centre - halfX - halfZ, centre - halfX + halfZ, centre + halfX + halfZ, centre + halfX - halfZ, colour);
+
+    private static void Billboard(uint tex, Vector3 centre, Vector3 right, Vector3 up, float half, Rgba colour) =>
+        Quad(tex, centre - right * half + up * half, centre - right * half - up * half, centre + right * half - up * half, centre + right * half + up * half, colour);
+
+    /// <summary>A flat band between two points turned towards the camera (tracers, sparks).</summary>
+    private void Streak(Vector3 a, Vector3 b, float width, Rgba colour, Vector3 eye)
+    {
+        var dir = b - a;
+        if (dir.LengthSquared() < 1e-8f) return;
+        var side = Vector3.Cross(dir, eye - (a + b) * 0.5f);
+        if (side.LengthSquared() < 1e-8f) return;
+        side = Vector3.Normalize(side) * (width * 0.5f);
+        Quad(Rlgl.GetTextureIdDefault(), a - side, a + side, b + side, b - side, colour);
+    }
+
+    private static void Band(Vector3 a, Vector3 b, float width, Rgba colour)
+    {
+        var d = b - a; d.Y = 0;
+        if (d.LengthSquared() < 1e-8f) return;
+        var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X)) * (width * 0.5f);
+        Quad(Rlgl.GetTextureIdDefault(), a - side, a + side, b + side, b - side, colour);
+    }
+
+    private static void DrawLine(List<Vector3> pts, LineEffect l)
+    {
+        if (pts.Count < 2) return;
+        var lift = new Vector3(0, l.Lift, 0);
+        int segs = l.Closed ? pts.Count : pts.Count - 1;
+        float total = 0;
+        for (int i = 0; i < segs; i++) total += Vector3.Distance(pts[i], pts[(i + 1) % pts.Count]);
+        float run = 0;
+        Vector3 last = pts[^1], beforeLast = pts[^2];
+        float headLen = l.ArrowHead > 0 && !l.Closed ? MathF.Min(l.ArrowHead, total * 0.5f) : 0f;
+        for (int i = 0; i < segs; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % pts.Count];
+            float len = Vector3.Distance(a, b);
+            if (headLen > 0 && i == segs - 1 && len > headLen) b = a + (b - a) * ((len - headLen) / len);
+            var c0 = l.EndColour is { } e ? Rgba.Lerp(l.Colour, e, total > 0 ? run / total : 0) : l.Colour;
+            run += len;
+            var c1 = l.EndColour is { } e2 ? Rgba.Lerp(l.Colour, e2, total > 0 ? run / total : 1) : l.Colour;
+            Band(a + lift, b + lift, l.Width, Rgba.Lerp(c0, c1, 0.5f));
+            if (i < segs - 1 || l.Closed) Disc(b + lift, l.Width * 0.5f, Rgba.Lerp(c0, c1, 0.5f));
+        }
+        if (headLen > 0)
+        {
+            var dir = last - beforeLast; dir.Y = 0;
+            if (dir.LengthSquared() > 1e-6f)
+            {
+                dir = Vector3.Normalize(dir);
+                var side = new Vector3(dir.Z, 0, -dir.X) * (headLen * 0.6f);
+                var baseP = last - dir * headLen + lift;
+                Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Colour(l.EndColour ?? l.Colour);
+                var tip = last + lift;
+                Rlgl.Vertex3f(tip.X, tip.Y, tip.Z);
+                Rlgl.Vertex3f(baseP.X + side.X, baseP.Y, baseP.Z + side.Z);
+                Rlgl.Vertex3f(baseP.X - side.X, baseP.Y, baseP.Z - side.Z);
+                Rlgl.End();
+            }
+        }
+    }
+
+    private static void Disc(Vector3 c, float r, Rgba colour)
+    {
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Colour(colour);
+        const int n = 10;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = i * MathF.PI * 2 / n, a1 = (i + 1) * MathF.PI * 2 / n;
+            Rlgl.Vertex3f(c.X, c.Y, c.Z);
+            Rlgl.Vertex3f(c.X + MathF.Sin(a0) * r, c.Y, c.Z + MathF.Cos(a0) * r);
+            Rlgl.Vertex3f(c.X + MathF.Sin(a1) * r, c.Y, c.Z + MathF.Cos(a1) * r);
+        }
+        Rlgl.End();
+    }
+
+    private static void SectorEdge(CircleSector s)
+    {
+        var c = s.Transform.Position + new Vector3(0, s.Lift + 0.005f, 0);
+        float deg = s.Degrees, yaw = s.Transform.Yaw;
+        int n = Math.Max(2, (int)(deg / 6f));
+        Vector3 At(float d, float r) { float a = (yaw - deg * 0.5f + d) * MathX.Deg2Rad; return c + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r); }
+        float w = MathF.Max(0.06f, s.Radius * 0.015f);
+        for (int i = 0; i < n; i++) Band(At(deg * i / n, s.Radius), At(deg * (i + 1) / n, s.Radius), w, s.EdgeColour);
+        if (deg < 360f && s.InnerRadius <= 0f)
+        {
+            Band(c, At(0, s.Radius), w, s.EdgeColour);
+            Band(c, At(deg, s.Radius), w, s.EdgeColour);
+        }
+        if (s.InnerRadius > 0f) for (int i = 0; i < n; i++) Band(At(deg * i / n, s.InnerRadius), At(deg * (i + 1) / n, s.InnerRadius), w, s.EdgeColour);
+    }
+}

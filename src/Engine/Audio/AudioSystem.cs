@@ -1,0 +1,120 @@
+using System.Numerics;
+using Trenchline.Engine.Rendering;
+
+namespace Trenchline.Engine.Audio;
+
+/// <summary>
+/// Steps every sound source of a world once a frame: advances the playing clips (a finished clip stops unless it
+/// loops), places them against the listener (an <see cref="AudioListener"/>, else the camera) and mirrors the
+/// result to the back end. Sources keep playing in scaled time: a paused game pauses its sounds' clocks.
+/// </summary>
+public sealed class AudioSystem : IWorldSystem
+{
+    private readonly World _world;
+    private readonly List<AudioSource> _sources = new();
+    private readonly Dictionary<AudioSource, (int Voice, int PlayCount)> _voices = new();
+    private int _nextVoice = 1;
+
+    private AudioSystem(World world) => _world = world;
+
+    public static AudioSystem Of(World world) => world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem(world));
+
+    /// <summary>Overall volume 0..1 (the settings' sound volume).</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The back end: the one the window put in the context, else silence.</summary>
+    public IAudioBackend Backend => BackendOverride ?? _world.Context?.Services.Get<IAudioBackend>() ?? SilentAudioBackend.Instance;
+    public IAudioBackend? BackendOverride { get; set; }
+
+    public Vector3 ListenerPosition { get; private set; }
+    public Vector3 ListenerRight { get; private set; } = Vector3.UnitX;
+
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    internal int NextVoiceId() => _nextVoice++;
+
+    internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
+
+    internal void Unregister(AudioSource s)
+    {
+        _sources.Remove(s);
+        if (_voices.Remove(s, out var v)) Backend.Stop(v.Voice);
+    }
+
+    /// <summary>Where the listener is: an active listener component, else the camera rig's eye, else the origin.</summary>
+    public void FindListener()
+    {
+        if (_world.FindFirst<AudioListener>() is { IsActiveAndEnabled: true } l)
+        {
+            ListenerPosition = l.Transform.Position;
+            ListenerRight = l.Transform.Right;
+        }
+        else if (_world.FindFirst<CameraRig>() is { } rig)
+        {
+            ListenerPosition = rig.Position;
+            float y = rig.Yaw * MathX.Deg2Rad;
+            ListenerRight = new Vector3(MathF.Cos(y), 0, -MathF.Sin(y));
+        }
+    }
+
+    public void Update(World world)
+    {
+        FindListener();
+        var backend = Backend;
+        float dt = world.Time.FrameDeltaTime;
+        foreach (var s in _sources.ToArray())
+        {
+            if (s.IsDestroyed) { _sources.Remove(s); continue; }
+            s.Spatialise(ListenerPosition, ListenerRight);
+            float gain = s.EffectiveGain * MasterVolume;
+
+            if (s.IsPlaying && s.Clip is { } clip)
+            {
+                if (!_voices.TryGetValue(s, out var v) || v.PlayCount != s.PlayCount)
+                {
+                    int id = _voices.TryGetValue(s, out var old) ? old.Voice : NextVoiceId();
+                    _voices[s] = (id, s.PlayCount);
+                    backend.Start(id, clip, gain, s.EffectivePan, s.Pitch, s.Loop);
+                }
+                else backend.Update(v.Voice, gain, s.EffectivePan, s.Pitch);
+                s.PlaybackTime += dt * s.Pitch;
+                if (s.PlaybackTime >= clip.Length)
+                {
+                    if (s.Loop && clip.Length > 0) s.PlaybackTime %= clip.Length;
+                    else s.Stop();
+                }
+            }
+            if (!s.IsPlaying && _voices.Remove(s, out var stopped)) backend.Stop(stopped.Voice);
+
+            for (int i = s.OneShots.Count - 1; i >= 0; i--)
+            {
+                var o = s.OneShots[i];
+                if (!o.Started) { backend.Start(o.Id, o.Clip, gain * o.VolumeScale, s.EffectivePan, s.Pitch, false); o.Started = true; }
+                else backend.Update(o.Id, gain * o.VolumeScale, s.EffectivePan, s.Pitch);
+                o.Time += dt * s.Pitch;
+                if (o.Time >= o.Clip.Length) { backend.Stop(o.Id); s.OneShots.RemoveAt(i); }
+            }
+        }
+    }
+
+    public void OnObjectDestroyed(SceneObject obj)
+    {
+        foreach (var s in _sources.ToArray())
+            if (ReferenceEquals(s.SceneObject, obj) || s.IsDestroyed) StopAll(s);
+    }
+
+    private void StopAll(AudioSource s)
+    {
+        if (_voices.Remove(s, out var v)) Backend.Stop(v.Voice);
+        foreach (var o in s.OneShots) Backend.Stop(o.Id);
+        s.OneShots.Clear();
+        _sources.Remove(s);
+    }
+
+    public void Dispose(World world)
+    {
+        foreach (var s in _sources.ToArray()) StopAll(s);
+        foreach (var v in _voices.Values) Backend.Stop(v.Voice);
+        _voices.Clear();
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Trenchline.Engine.Effects;
+
+/// <summary>How particles mix with what is behind them: smoke and dust cover, fire and flashes add light.</summary>
+public enum ParticleBlend { Alpha, Additive }
+
+/// <summary>The look and motion of a particle effect (design-time data, shared between copies).</summary>
+[SharedData]
+public sealed record ParticleSettings
+{
+    public string Name { get; init; } = "particles";
+    /// <summary>Particles emitted at once when played.</summary>
+    public int Burst { get; init; }
+    /// <summary>Particles per second while playing (continuous effects).</summary>
+    public float Rate { get; init; }
+    /// <summary>Seconds a continuous effect emits before stopping by itself (0 = until stopped).</summary>
+    public float Duration { get; init; }
+    public float LifetimeMin { get; init; } = 0.5f;
+    public float LifetimeMax { get; init; } = 1f;
+    public float SpeedMin { get; init; } = 1f;
+    public float SpeedMax { get; init; } = 2f;
+    /// <summary>Half-angle of the emission cone around the effect's up (180 = all round).</summary>
+    public float ConeDegrees { get; init; } = 30f;
+    /// <summary>Particles start inside this radius of the effect.</summary>
+    public float Radius { get; init; }
+    public Vector3 Gravity { get; init; }
+    /// <summary>Fraction of speed lost per second.</summary>
+    public float Drag { get; init; }
+    public float SizeStart { get; init; } = 0.3f;
+    public float SizeEnd { get; init; } = 0.6f;
+    public Rgba ColourStart { get; init; } = Rgba.White;
+    public Rgba ColourEnd { get; init; } = Rgba.White.WithAlpha(0f);
+    public ParticleBlend Blend { get; init; } = ParticleBlend.Alpha;
+    /// <summary>Particles stretch along their motion (sparks, debris streaks).</summary>
+    public bool Stretch { get; init; }
+    /// <summary>Chunks fall and stop on the ground instead of fading in the air.</summary>
+    public bool CollideWithGround { get; init; }
+    public int MaxParticles { get; init; } = 256;
+    /// <summary>Brightness of the flash light the effect makes when played (0 = none).</summary>
+    public float FlashIntensity { get; init; }
+    public float FlashRadius { get; init; } = 6f;
+    public Rgba FlashColour { get; init; } = new(1f, 0.8f, 0.5f);
+}
+
+/// <summary>One live particle.</summary>
+public struct Particle
+{
+    public Vector3 Position, Velocity;
+    public float Age, Lifetime, Size;
+    public Rgba Colour;
+    public readonly float Life01 => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+}
+
+/// <summary>A small random source of the effects, apart from the world's, so visuals never change a battle's outcome.</summary>
+public sealed class EffectRandom
+{
+    private uint _s;
+    public EffectRandom(uint seed) => _s = seed == 0 ? 0x9E3779B9u : seed;
+    public float Value() { _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5; return (_s >> 8) / 16777216f; }
+    public float Range(float a, float b) => a + (b - a) * Value();
+    public Vector3 InsideSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Range(-1, 1), Range(-1, 1), Range(-1, 1));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+}
+
+/// <summary>
+/// A particle effect: bursts when played and/or emits continuously until stopped; particles live in world space
+/// and the window draws them as camera-facing quads. Finished copies are reused by the <see cref="EffectPool"/>.
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _count;
+    private float _emitCarry, _playTime;
+    private EffectRandom _random = new(0);
+
+    public ParticleSettings Settings = ParticlePresets.Smoke;
+    public bool PlayOnStart;
+    /// <summary>Size multiplier (an explosion's radius scales its effect).</summary>
+    public float Scale = 1f;
+
+    public bool IsEmitting { get; private set; }
+    /// <summary>Emitting or still showing particles.</summary>
+    public bool IsAlive => IsEmitting || _count > 0;
+    public int ParticleCount => _count;
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    protected override void OnCreate() => _random = new EffectRandom(EffectsSystem.Of(World).NextSeed());
+
+    protected override void OnStart() { if (PlayOnStart) Play(); }
+
+    /// <summary>Starts (or restarts) the effect: the burst now, then continuous emission when it has a rate.</summary>
+    public void Play()
+    {
+        IsEmitting = Settings.Rate > 0f;
+        _playTime = 0f;
+        _emitCarry = 0f;
+        if (Settings.Burst > 0) Emit(Settings.Burst);
+        if (Settings.FlashIntensity > 0f && SceneObject.World is { } w)
+            EffectsSystem.Of(w).Flash(Transform.Position + new Vector3(0, 0.8f, 0), Settings.FlashColour, Settings.FlashRadius * Scale, Settings.FlashIntensity, 0.15f);
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives (or vanish with <paramref name="clear"/>).</summary>
+    public void Stop(bool clear = false)
+    {
+        IsEmitting = false;
+        if (clear) _count = 0;
+    }
+
+    public void Emit(int n)
+    {
+        var s = Settings;
+        if (_particles.Length < s.MaxParticles) Array.Resize(ref _particles, s.MaxParticles);
+        var up = Transform.Up;
+        var origin = Transform.Position;
+        for (int i = 0; i < n; i++)
+        {
+            int slot;
+            if (_count < _particles.Length) slot = _count++;
+            else slot = OldestIndex();
+            var dir = ConeDirection(up, s.ConeDegrees);
+            _particles[slot] = new Particle
+            {
+                Position = origin + _random.InsideSphere() * s.Radius * Scale,
+                Velocity = dir * _random.Range(s.SpeedMin, s.SpeedMax) * Scale,
+                Age = 0f,
+                Lifetime = _random.Range(s.LifetimeMin, s.LifetimeMax),
+                Size = s.SizeStart * Scale,
+                Colour = s.ColourStart,
+            };
+        }
+    }
+
+    private int OldestIndex()
+    {
+        int best = 0;
+        for (int i = 1; i < _count; i++) if (_particles[i].Life01 > _particles[best].Life01) best = i;
+        return best;
+    }
+
+    private Vector3 ConeDirection(Vector3 up, float degrees)
+    {
+        if (degrees >= 180f) { var v = _random.InsideSphere(); return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : up; }
+        float cos = MathF.Cos(degrees * MathX.Deg2Rad);
+        float z = _random.Range(cos, 1f);
+        float a = _random.Range(0f, MathF.PI * 2f);
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        var local = new Vector3(r * MathF.Cos(a), z, r * MathF.Sin(a));
+        var rot = EffectsSystem.FromTo(Vector3.UnitY, up);
+        return Vector3.Transform(local, rot);
+    }
+
+    /// <summary>Moves, ages and colours the particles (called every frame; tests call it directly).</summary>
+    public void Simulate(float dt)
+    {
+        var s = Settings;
+        if (IsEmitting)
+        {
+            _playTime += dt;
+            _emitCarry += s.Rate * dt;
+            int n = (int)_emitCarry;
+            _emitCarry -= n;
+            if (n > 0) Emit(n);
+            if (s.Duration > 0f && _playTime >= s.Duration) IsEmitting = false;
+        }
+        float drag = MathF.Max(0f, 1f - s.Drag * dt);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) { _particles[i] = _particles[--_count]; i--; continue; }
+            p.Velocity = (p.Velocity + s.Gravity * dt) * drag;
+            p.Position += p.Velocity * dt;
+            if (s.CollideWithGround && p.Position.Y < 0.02f) { p.Position.Y = 0.02f; p.Velocity = new Vector3(p.Velocity.X * 0.3f, 0, p.Velocity.Z * 0.3f); }
+            float t = p.Life01;
+            p.Size = (s.SizeStart + (s.SizeEnd - s.SizeStart) * t) * Scale;
+            p.Colour = Rgba.Lerp(s.ColourStart, s.ColourEnd, t);
+        }
+    }
+
+    protected override void OnUpdate() => Simulate(Time.DeltaTime);
+}
+
+/// <summary>The battlefield's stock effects.</summary>
+public static class ParticlePresets
+{
+    public static readonly ParticleSettings MuzzleFlash = new()
+    {
+        Name = "muzzle flash", Burst = 8, LifetimeMin = 0.04f, LifetimeMax = 0.09f, SpeedMin = 2f, SpeedMax = 6f, ConeDegrees = 14f,
+        SizeStart = 0.35f, SizeEnd = 0.1f, ColourStart = new(1f, 0.9f, 0.5f), ColourEnd = new(1f, 0.45f, 0.1f, 0f), Blend = ParticleBlend.Additive,
+        FlashIntensity = 0.8f, FlashRadius = 4f, MaxParticles = 16,
+    };
+
+    public static readonly ParticleSettings Smoke = new()
+    {
+        Name = "smoke", Rate = 10f, LifetimeMin = 2.5f, LifetimeMax = 4f, SpeedMin = 0.4f, SpeedMax = 1.1f, ConeDegrees = 20f, Radius = 0.3f,
+        Gravity = new(0.25f, 0.3f, 0.1f), Drag = 0.3f, SizeStart = 0.6f, SizeEnd = 2.6f,
+        ColourStart = new(0.42f, 0.41f, 0.4f, 0.55f), ColourEnd = new(0.6f, 0.6f, 0.6f, 0f), MaxParticles = 64,
+    };
+
+    public static readonly ParticleSettings Dust = new()
+    {
+        Name = "dust", Burst = 14, LifetimeMin = 0.6f, LifetimeMax = 1.3f, SpeedMin = 0.8f, SpeedMax = 2.2f, ConeDegrees = 75f, Radius = 0.3f,
+        Gravity = new(0, -0.8f, 0), Drag = 1.2f, SizeStart = 0.4f, SizeEnd = 1.4f,
+        ColourStart = new(0.62f, 0.54f, 0.4f, 0.6f), ColourEnd = new(0.7f, 0.63f, 0.5f, 0f), MaxParticles = 48,
+    };
+
+    public static readonly ParticleSettings Fire = new()
+    {
+        Name = "fire", Rate = 28f, LifetimeMin = 0.4f, LifetimeMax = 0.8f, SpeedMin = 1f, SpeedMax = 2.2f, ConeDegrees = 12f, Radius = 0.35f,
+        Gravity = new(0, 1.2f, 0), Drag = 0.6f, SizeStart = 0.65f, SizeEnd = 0.15f,
+        ColourStart = new(1f, 0.75f, 0.25f, 0.95f), ColourEnd = new(0.9f, 0.2f, 0.05f, 0f), Blend = ParticleBlend.Additive, MaxParticles = 64,
+    };
+
+    public static readonly ParticleSettings Blood = new()
+    {
+        Name = "blood", Burst = 10, LifetimeMin = 0.3f, LifetimeMax = 0.6f, SpeedMin = 1.5f, SpeedMax = 3.5f, ConeDegrees = 35f,
+        Gravity = new(0, -9.8f, 0), SizeStart = 0.12f, SizeEnd = 0.06f, CollideWithGround = true,
+        ColourStart = new(0.6f, 0.04f, 0.03f, 1f), ColourEnd = new(0.35f, 0.02f, 0.02f, 0.8f), MaxParticles = 32,
+    };
+
+    public static readonly ParticleSettings Explosion = new()
+    {
+        Name = "explosion", Burst = 40, LifetimeMin = 0.25f, LifetimeMax = 0.7f, SpeedMin = 3f, SpeedMax = 9f, ConeDegrees = 80f, Radius = 0.4f,
+        Gravity = new(0, 1f, 0), Drag = 3f, SizeStart = 1.2f, SizeEnd = 2.4f,
+        ColourStart = new(1f, 0.85f, 0.4f, 1f), ColourEnd = new(0.5f, 0.15f, 0.05f, 0f), Blend = ParticleBlend.Additive,
+        FlashIntensity = 1.6f, FlashRadius = 12f, MaxParticles = 64,
+    };
+
+    public static readonly ParticleSettings Debris = new()
+    {
+        Name = "debris", Burst = 24, LifetimeMin = 1.2f, LifetimeMax = 2.2f, SpeedMin = 4f, SpeedMax = 9f, ConeDegrees = 50f,
+        Gravity = new(0, -14f, 0), SizeStart = 0.18f, SizeEnd = 0.14f, CollideWithGround = true, Stretch = true,
+        ColourStart = new(0.3f, 0.24f, 0.16f, 1f), ColourEnd = new(0.25f, 0.2f, 0.14f, 0.9f), MaxParticles = 48,
+    };
+
+    public static readonly ParticleSettings[] All = { MuzzleFlash, Smoke, Dust, Fire, Blood, Explosion, Debris };
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using FenwoldTools;
+using FenwoldTools.Damage;
+using FenwoldTools.ObjectSelection;
+using FenwoldTools.RpgStats;
+using Trenchline.Engine;
+using Trenchline.Engine.Animation;
+using Trenchline.Engine.Icons;
+using Trenchline.Engine.Content;
+using Trenchline.Engine.Input;
+using Trenchline.Engine.Navigation;
+using Trenchline.Engine.Physics;
+using Trenchline.Engine.Rendering;
+using Trenchline.Engine.Terrain;
+using Trenchline.Engine.UI;
+
+namespace FenwoldDevelopment.TopDownGame.Scenes;
+
+/// <summary>The field's measures, shared by the battle and the menu's background battle.</summary>
+public static class Battlefield
+{
+    public const float Width = 60f, Depth = 100f;
+    public const float HalfWidth = Width / 2f, HalfDepth = Depth / 2f;
+
+    /// <summary>The player's trench line across the field.</summary>
+    public const float PlayerLineZ = -30f;
+
+    /// <summary>Enemies that walk past this line have reached the rear.</summary>
+    public const float GoalZoneZ = -44f;
+
+    /// <summary>Gentle relief: low swells, flattened near the player's line so the trench stays level.</summary>
+    public static float Relief(float x, float z)
+    {
+        float h = 0.6f * MathF.Sin(x * 0.11f + 0.7f) * MathF.Cos(z * 0.07f) + 0.35f * MathF.Sin(z * 0.19f + x * 0.05f) + 0.2f * MathF.Cos(x * 0.31f - z * 0.23f);
+        float nearLine = MathX.Clamp01(MathF.Abs(z - PlayerLineZ) / 8f);
+        return (h + 0.6f) * nearLine;
+    }
+
+    /// <summary>Terrain, its collider and the navigation grid over it.</summary>
+    public static TerrainData BuildGround(World world)
+    {
+        var data = new TerrainData(65, new Vector3(Width + 10f, 6f, Depth + 10f), new Vector3(-HalfWidth - 5f, 0f, -HalfDepth - 5f));
+        int n = data.Resolution;
+        var block = new float[n, n];
+        for (int z = 0; z < n; z++)
+        for (int x = 0; x < n; x++)
+        {
+            float wx = data.Origin.X + x * data.CellSizeX, wz = data.Origin.Z + z * data.CellSizeZ;
+            block[z, x] = Relief(wx, wz);
+        }
+        data.SetHeights(0, 0, block);
+        var ground = world.CreateObject("Ground");
+        ground.Layer = Layer(world, "Ground");
+        ground.Add<TerrainBehaviour>(t =>
+        {
+            t.Data = data;
+            t.LowColour = new Rgba(0.36f, 0.33f, 0.21f);
+            t.HighColour = new Rgba(0.44f, 0.47f, 0.27f);
+        });
+        ground.Add<TerrainCollider>(c => c.Data = data);
+        new NavigationGrid(data, new NavigationSettings { CellSize = 0.5f, AgentRadius = 0.4f, MaxSlope = 35f }).Attach(world);
+        return data;
+    }
+
+    public static int Layer(World world, string name) => Math.Max(0, world.Layers.NameToLayer(name));
+
+    public static void AddLightAndCamera(World world, Vector3 target, float distance)
+    {
+        world.CreateObject("Sun").Add<DirectionalLight>(l => l.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)));
+        var camera = world.CreateObject("Camera");
+        camera.Add<CameraRig>(r =>
+        {
+            r.Target = target;
+            r.Distance = distance;
+            r.MinDistance = 12f;
+            r.MaxDistance = 95f;
+            r.Pitch = 60f;
+            r.BoundsMin = new Vector2(-HalfWidth, -HalfDepth);
+            r.BoundsMax = new Vector2(HalfWidth, HalfDepth);
+        });
+        camera.AddComponent<CameraController>();
+    }
+
+    /// <summary>Some cover on the field: shell-torn ruins and rocks, which paths go around.</summary>
+    public static void AddScenery(World world, GameRandom random)
+    {
+        int layer = Layer(world, "Buildings");
+        var stone = new Rgba(0.5f, 0.48f, 0.44f);
+        var brick = new Rgba(0.5f, 0.34f, 0.27f);
+        var spots = new[] { new Vector3(-18, 0, 8), new Vector3(14, 0, -2), new Vector3(-4, 0, 22), new Vector3(21, 0, 26), new Vector3(-22, 0, -14), new Vector3(6, 0, -16) };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var p = spots[i];
+            p.Y = Relief(p.X, p.Z);
+            var size = new Vector3(random.Range(2.5f, 5f), random.Range(1.2f, 2.4f), random.Range(1.5f, 3f));
+            var o = world.CreateObject(i % 2 == 0 ? "Ruin" : "Rocks", p, MathX.Euler(0, random.Range(0f, 180f), 0));
+            o.Layer = layer;
+            var r = o.AddComponent<ShapeRenderer>();
+            r.Box(i % 2 == 0 ? brick : stone, new Vector3(0, size.Y / 2, 0), size);
+            r.Box((i % 2 == 0 ? brick : stone).Scaled(0.85f), new Vector3(size.X * 0.3f, size.Y + 0.3f, 0), new Vector3(size.X * 0.35f, 0.6f, size.Z * 0.8f));
+            o.Add<BoxCollider>(c => { c.Center = new Vector3(0, size.Y / 2, 0); c.Size = size; });
+            o.AddComponent<NavigationObstacle>();
+        }
+        // sandbags along the player's line
+        var sand = new Rgba(0.64f, 0.57f, 0.4f);
+        var trench = world.CreateObject("Trench line", new Vector3(0, 0.02f, PlayerLineZ));
+        var tr = trench.AddComponent<ShapeRenderer>();
+        tr.Box(new Rgba(0.29f, 0.22f, 0.15f), Vector3.Zero, new Vector3(Width * 0.85f, 0.05f, 2.2f));
+        for (int i = 0; i < 12; i++)
+            tr.Box(sand, new Vector3(-Width * 0.4f + i * Width * 0.8f / 11f, 0.3f, 1.5f), new Vector3(3.6f, 0.6f, 0.8f));
+    }
+}
+
+/// <summary>Soldier and vehicle templates with the components every unit carries.</summary>
+public static class UnitTemplates
+{
+    public static SceneObject Soldier(World world, ContentDatabase content)
+    {
+        var t = world.CreateTemplate("Soldier");
+        var move = content.Get<SecondaryAttribute>("Move speed");
+        t.Add<TopDownSoldierActor>(a => { a.ActorType = ActorType.Soldier; a.maxTimeToLookForTargetAttribute = content.Get<SecondaryAttribute>("Target search time"); });
+        t.Add<RpgHealthBehaviour>(h => { h.maxHealthAttribute = content.Get<SecondaryAttribute>("Max health"); h.maxHealth = h.currentHealth = 10f; });
+        t.Add<MoraleBehaviour>(m => { m.BraveryAttribute = content.Get<SecondaryAttribute>("Bravery"); m._bravery = m._currentMorale = 10f; });
+        t.AddComponent<TakeFireDamageBehaviour>();
+        t.Add<RpgTopDownMovementController>(m =>
+        {
+            m.moveSpeedAttribute = move;
+            m.maxSpeed = m.maxAcceleration = 2.2f;
+            m.turnSpeed = 6f;
+            m._layersBlockingMovement = world.Layers.GetMask("Buildings");
+        });
+        var actions = t.CreateChild("Actions");
+        t.Add<ActionManager>(m => m.Actions = actions);
+        actions.Add<FireAbility>(f => { f._blockingLayers = world.Layers.GetMask("Buildings"); f._range = 40f; });
+        t.AddComponent<SoldierWeaponMountManager>();
+        t.AddComponent<TopDownCharacterDataBehaviour>();
+        t.AddComponent<SelectableObjectBehaviour>();
+        t.Add<CapsuleCollider>(c => { c.Center = new Vector3(0, 0.9f, 0); c.Radius = 0.35f; c.Height = 1.8f; });
+        t.Add<RigidBody>(b => b.IsKinematic = true);
+        t.CreateChild("Arrow").AddComponent<DrawArrowBehaviour>();
+        return t;
+    }
+
+    public static SceneObject Vehicle(World world)
+    {
+        var t = world.CreateTemplate("Vehicle");
+        t.Add<TopDownVehicleActor>(a => a.ActorType = ActorType.Vehicle);
+        t.Add<TakeDamageBehaviour>(h => { h.maxHealth = h.currentHealth = 20f; });
+        t.Add<TopDownMovementController>(m =>
+        {
+            m.maxSpeed = 1.6f;
+            m.maxAcceleration = 0.8f;
+            m.turnSpeed = 1.2f;
+            m.CanStrafe = false;
+            m._reachWaypointDist = 1.5f;
+            m._layersBlockingMovement = world.Layers.GetMask("Buildings");
+        });
+        var actions = t.CreateChild("Actions");
+        t.Add<ActionManager>(m => m.Actions = actions);
+        actions.Add<FireAbility>(f => f._blockingLayers = world.Layers.GetMask("Buildings"));
+        t.AddComponent<WeaponMountManager>();
+        t.AddComponent<TopDownVehicleDataBehaviour>();
+        t.Add<BoxCollider>(c => { c.Center = new Vector3(0, 1f, 0); c.Size = new Vector3(2.6f, 2f, 5f); });
+        t.Add<RigidBody>(b => b.IsKinematic = true);
+        return t;
+    }
+}
+
+/// <summary>Enemies entering the rear zone leave the field (each unit once, however many colliders it has).</summary>
+public sealed class EnemyGoalZone : Component, ITriggerListener
+{
+    public TopDownPlayerManager? Enemies;
+    [NotCopied] private readonly HashSet<TopDownActor> _taken = new();
+
+    public int UnitsReached { get; private set; }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var actor = other.Owner.GetComponent<TopDownActor>();
+        if (actor == null || actor.IsOnPlayerTeam || !actor.IsAlive || !_taken.Add(actor)) return;
+        UnitsReached++;
+        actor.team?.HandleTeammateReachedTargetZone(actor);
+        World.Destroy(actor.SceneObject, 0.1f);
+    }
+}
+
+/// <summary>
+/// Stand-in until selection and move arrows arrive: a click on a player soldier picks it, a click on
+/// the ground sends the picked soldier there.
+/// </summary>
+public sealed class ClickToMoveStandIn : Component
+{
+    public TopDownPlayerManager? Player;
+    [NotCopied] private TopDownActor? _picked;
+
+    public TopDownActor? Picked => _picked == null ? null : _picked;
+
+    protected override void OnUpdate()
+    {
+        var input = World.Input;
+        if (!input.PointerReleased(PointerButton.Primary) || input.PointerOverInterface) return;
+        var rig = World.FindFirst<CameraRig>();
+        if (rig == null || Player == null) return;
+        var (origin, dir) = rig.ScreenRay(input.PointerPosition, input.ScreenSize);
+        Click(origin, dir);
+    }
+
+    /// <summary>Handles a click along a ray: a player soldier is picked, the ground under a picked soldier's feet is its order.</summary>
+    public void Click(Vector3 origin, Vector3 direction)
+    {
+        var physics = World.Physics();
+        int soldiers = 1 << Player!.SceneObject.Layer;
+        if (physics.SphereCast(origin, 0.6f, direction, out var hit, 300f, soldiers, TriggerQuery.Ignore)
+            && hit.Owner?.GetComponent<TopDownActor>() is { } actor && actor.team == Player)
+        {
+            _picked = actor;
+            return;
+        }
+        if (Picked is { } p && physics.Raycast(origin, direction, out var ground, 300f, World.Layers.GetMask("Ground"), TriggerQuery.Ignore))
+            p.MoveCommand(ground.Point);
+    }
+}
+
+/// <summary>Escape leaves the battle for the title screen.</summary>
+public sealed class ReturnToTitleOnEscape : Component
+{
+    protected override void OnUpdate()
+    {
+        if (World.Input.WasKeyPressed(Key.Escape)) World.Context?.Services.Get<AppControl>()?.RequestScene(TitleScene.SceneName);
+    }
+}
+
+/// <summary>
+/// The battle: a 60 m x 100 m field of gentle relief, the enemy's spawn strip at the far edge, the
+/// player's line and spawn area near the rear, the goal zone behind them, the two sides, the wave
+/// driver, and the wave meter with its "N waves" label.
+/// </summary>
+public sealed class BattleScene : IScene
+{
+    public const string SceneName = "battle";
+    private readonly string? _mission;
+
+    /// <param name="mission">Mission to play; null plays the saved next mission or the default one.</param>
+    public BattleScene(string? mission = null) => _mission = mission;
+
+    public string Name => SceneName;
+
+    public IEnumerable<float> Build(World world) => BuildBattle(world, _mission);
+
+    /// <summary>Everything the battle has, for tests and the headless simulation.</summary>
+    public sealed record Parts(LevelProgressionManager Driver, TopDownPlayerManager Player, TopDownPlayerManager Enemy, BuyCharacterManager Buy, EnemyGoalZone GoalZone);
+
+    public static IEnumerable<float> BuildBattle(World world, string? mission)
+    {
+        Build(world, mission);
+        yield return 1f;
+    }
+
+    public static Parts Build(World world, string? mission)
+    {
+        var context = world.Context ?? throw new InvalidOperationException("a battle needs the game's context");
+        var content = context.Content;
+        var catalogue = TopDownEncyclopedia.Of(context);
+        Battlefield.BuildGround(world);
+        Battlefield.AddLightAndCamera(world, new Vector3(0, 0, -14f), 60f);
+        Battlefield.AddScenery(world, world.Random);
+        world.Services.Set(new ExplosionEvents());
+        world.CreateObject("Buildings").AddComponent<BuildingManager>();
+
+        var soldierTemplate = UnitTemplates.Soldier(world, content);
+        var vehicleTemplate = UnitTemplates.Vehicle(world);
+
+        var playerObj = world.CreateObject("Player side", new Vector3(0, 0, Battlefield.PlayerLineZ - 6f));
+        playerObj.Layer = Battlefield.Layer(world, "PlayerSoldiers");
+        var player = playerObj.Add<TopDownPlayerManager>(p =>
+        {
+            p._controls = Controls.PlayerControlled;
+            p.spawnPoint = playerObj.Transform.Position;
+            p._characterTemplate = soldierTemplate;
+        });
+        // the enemy registry sits so that the end of every lane (30 m behind it) lies inside the goal zone
+        var enemyObj = world.CreateObject("Enemy side", new Vector3(0, 0, Battlefield.GoalZoneZ + 27f));
+        enemyObj.Layer = Battlefield.Layer(world, "EnemySoldiers");
+        var enemy = enemyObj.Add<TopDownPlayerManager>(p =>
+        {
+            p._controls = Controls.AiControlled;
+            p.spawnPoint = new Vector3(0, 0, Battlefield.HalfDepth - 4f);
+            p._characterTemplate = soldierTemplate;
+        });
+        player.enemyTeams = new[] { enemy };
+        enemy.enemyTeams = new[] { player };
+
+        var buy = playerObj.Add<BuyCharacterManager>(b =>
+        {
+            b._playerManager = player;
+            b._spawnArea = new AxisAlignedRectangle(new Vector3(-20, 0, Battlefield.PlayerLineZ - 8f), new Vector3(20, 0, Battlefield.PlayerLineZ - 3f));
+        });
+
+        var hud = UICanvas.CreateScreen(world, "Battle interface");
+        var meterBack = hud.AddChild<UIImage>("Wave meter back", im => { im.Place(UIAnchor.TopRight, new Vector2(-28, 28), new Vector2(120, 120)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.05f, 0.05f, 0.04f, 0.75f); im.RaycastTarget = false; });
+        var meter = hud.AddChild<UIImage>("Wave meter", im =>
+        {
+            im.Place(UIAnchor.TopRight, new Vector2(-28, 28), new Vector2(120, 120));
+            im.Icon = IconSet.Disc; im.Colour = new Rgba(0.85f, 0.7f, 0.3f);
+            im.Fill = FillMethod.Radial360; im.FillOrigin = FillOrigin.Top; im.FillAmount = 1f; im.RaycastTarget = false;
+        });
+        hud.AddChild<UIImage>("Wave meter hole", im => { im.Place(UIAnchor.TopRight, new Vector2(-48, 48), new Vector2(80, 80)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.12f, 0.12f, 0.1f, 0.95f); im.RaycastTarget = false; });
+        var waves = hud.AddChild<UIText>("Waves", t =>
+        {
+            t.Place(UIAnchor.TopRight, new Vector2(-170, 56), new Vector2(260, 60));
+            t.Text = "0 waves"; t.FontSize = 44; t.Bold = true; t.Align = HorizontalAlign.Right; t.Wrap = false;
+        });
+        var points = hud.AddChild<UIText>("Points", t =>
+        {
+            t.Place(UIAnchor.TopLeft, new Vector2(28, 28), new Vector2(420, 50));
+            t.FontSize = 36; t.Bold = true; t.Wrap = false;
+        });
+        buy.OnPointsChanged.Add(v => points.Text = "Requisition points: " + v);
+
+        var driverObj = world.CreateObject("Battle driver");
+        driverObj.Layer = enemyObj.Layer;
+        var missionDef = mission is null ? null : catalogue?.GetMission(mission);
+        var driver = driverObj.Add<LevelProgressionManager>(d =>
+        {
+            d._defaultMission = missionDef ?? catalogue?.DefaultMission;
+            d._buyCharacterManager = buy;
+            d._enemyManager = enemy;
+            d._tankTemplate = vehicleTemplate;
+            d._spawnRectangle = new AxisAlignedRectangle(new Vector3(-24, 0, Battlefield.HalfDepth - 8f), new Vector3(24, 0, Battlefield.HalfDepth - 2f));
+            d.txtWaves = waves;
+            d._waveMeter = meter;
+        });
+        if (missionDef is not null) driver._mission = new MissionInstance(missionDef, DataManager.Instance(context).PlayerNationality(catalogue), world.Random, SystemLocalClock.Shared);
+        DataManager.Instance(context).HandleMissionStarted();
+
+        var zone = world.CreateObject("Goal zone", new Vector3(0, 1f, (Battlefield.GoalZoneZ - Battlefield.HalfDepth - 5f) / 2f));
+        zone.Layer = Battlefield.Layer(world, "Zones");
+        zone.Add<BoxCollider>(c => { c.Size = new Vector3(Battlefield.Width + 10f, 4f, Battlefield.HalfDepth + 5f + Battlefield.GoalZoneZ); c.IsTrigger = true; });
+        var goal = zone.Add<EnemyGoalZone>(g => g.Enemies = enemy);
+
+        world.CreateObject("Orders stand-in").Add<ClickToMoveStandIn>(c => c.Player = player);
+        world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
+        return new Parts(driver, player, enemy, buy, goal);
+    }
+}

@@ -1,0 +1,186 @@
+using FenwoldTools.Damage;
+using FenwoldTools.RpgStats;
+using Trenchline.Engine;
+using Trenchline.Engine.Physics;
+
+namespace FenwoldDevelopment.TopDownGame;
+
+/// <summary>
+/// An ability: started on a target, counted down frame by frame, then finished (its effect happens) or
+/// aborted. Chance, speed and reach come from the soldier's statistics through secondary attributes.
+/// </summary>
+public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
+{
+    public SecondaryAttribute? _speedAttribute;
+    public SecondaryAttribute? _chanceToSucceedAttribute;
+    public float _actionSpeed = 1f;
+    public float _actionChanceToSucceed = 1f;
+    public float _range = 3f;
+    public float MaxAngle = 15f;
+    public float BaseActionTime = 1f;
+    public float _maxTimeOutOfView = 1f;
+    public int _blockingLayers;
+    public float TimeLeftTilFinished;
+    public bool _doInterruptCurrentAction;
+    public string _onActAnimationParam = "OnShoot";
+    public bool _isAnimationTrigger = true;
+
+    [NotCopied] public SceneObject? _currentTarget;
+    [NotCopied] public readonly Callbacks<ActionBehaviour> OnStartAction = new();
+    [NotCopied] public readonly Callbacks<ActionBehaviour> OnFinishAction = new();
+    [NotCopied] public readonly Callbacks<ActionBehaviour> OnAbortAction = new();
+    [NotCopied] public readonly Callbacks<ActionBehaviour, float> OnActionEvaluateSuccess = new();
+
+    private ActionManager? _actionManager;
+
+    public float ActionSpeed { get => _actionSpeed; set => _actionSpeed = value; }
+    public float ActionChanceToSucceed { get => _actionChanceToSucceed; set => _actionChanceToSucceed = value; }
+    public float Range { get => _range; set => _range = value; }
+    public float MaxTimeOutOfView => _maxTimeOutOfView;
+    public bool DoInterruptCurrentAction { get => _doInterruptCurrentAction; set => _doInterruptCurrentAction = value; }
+    public SceneObject? CurrentTarget { get => _currentTarget == null ? null : _currentTarget; set => _currentTarget = value; }
+    public bool IsAnimationTrigger => _isAnimationTrigger;
+
+    /// <summary>The manager on the parent of the ability's object (abilities live on the unit's "Actions" child).</summary>
+    public ActionManager? ActionManager
+    {
+        get
+        {
+            if (_actionManager == null) _actionManager = Transform.Parent?.SceneObject.GetComponent<ActionManager>() ?? GetComponent<ActionManager>();
+            return _actionManager;
+        }
+    }
+
+    public TopDownActor? Actor => ActionManager?.Actor;
+    public WeaponMountManager? WeaponMountManager => ActionManager?.WeaponMountManager;
+    public SoldierWeaponMountManager? SoldierWeaponMountManager => ActionManager?.WeaponMountManager as SoldierWeaponMountManager;
+
+    public virtual bool HasAbility => _actionChanceToSucceed > 0f;
+
+    public virtual float RatioDone => BaseActionTime == 0f ? 1f : 1f - TimeLeftTilFinished / BaseActionTime;
+
+    public virtual void StartAction(SceneObject? target)
+    {
+        _doInterruptCurrentAction = false;
+        CurrentTarget = target;
+        TimeLeftTilFinished = BaseActionTime;
+        OnStartAction.Invoke(this);
+    }
+
+    /// <summary>Counts down; true when finished (no target, or the time is up).</summary>
+    public virtual bool UpdateAction(float deltaTime)
+    {
+        TimeLeftTilFinished -= deltaTime;
+        return CurrentTarget == null || TimeLeftTilFinished <= 0f;
+    }
+
+    public virtual void FinishAction() => OnFinishAction.Invoke(this);
+
+    public virtual void AbortAction()
+    {
+        CurrentTarget = null;
+        ResetCoolDown();
+        OnAbortAction.Invoke(this);
+    }
+
+    public abstract void ResetCoolDown();
+
+    public void InterruptCurrentAction() => _doInterruptCurrentAction = true;
+
+    public void OnTakeDamage(float damage)
+    {
+        ResetCoolDown();
+        _doInterruptCurrentAction = true;
+    }
+
+    public bool EvaluateAction() => EvaluateAction(ActionChanceToSucceed);
+
+    /// <summary>Success when the chance is at least a uniform draw in [0, 1] (a chance of 1 always succeeds).</summary>
+    public bool EvaluateAction(float chanceToSucceed)
+    {
+        float r = Random.Value;
+        if (chanceToSucceed < r) return false;
+        OnActionEvaluateSuccess.Invoke(this, chanceToSucceed);
+        return true;
+    }
+
+    public bool IsInRange(SceneObject? target) =>
+        target != null && System.Numerics.Vector3.Distance(Transform.Position, target!.Transform.Position) <= Range;
+
+    public bool IsAimingTowardsTarget() => IsAimingTowardsTarget(CurrentTarget);
+
+    public bool IsAimingTowardsTarget(SceneObject? target) => Actor != null && Actor!.IsAimingTowardsTarget(target, MaxAngle);
+
+    public bool CanSeeTarget() => CanSeeTarget(CurrentTarget);
+
+    /// <summary>Visible when neither the ray to the target nor the ray back hits a blocker.</summary>
+    public bool CanSeeTarget(SceneObject? target)
+    {
+        if (target == null) return false;
+        var from = Transform.Position;
+        var to = target!.Transform.Position;
+        var d = to - from;
+        float dist = d.Length();
+        if (dist < 1e-5f) return true;
+        var physics = World.Physics();
+        return !physics.Raycast(from, d, dist, _blockingLayers) && !physics.Raycast(to, -d, dist, _blockingLayers);
+    }
+
+    public bool IsEnemy(SceneObject other) => other.Layer != SceneObject.Layer;
+
+    public virtual void HandleUpdate(IReadOnlyDictionary<SecondaryAttribute, float> updatedValues)
+    {
+        if (_speedAttribute is not null && updatedValues.TryGetValue(_speedAttribute, out float s)) _actionSpeed = s;
+        if (_chanceToSucceedAttribute is not null && updatedValues.TryGetValue(_chanceToSucceedAttribute, out float c)) _actionChanceToSucceed = c;
+    }
+}
+
+/// <summary>Gathers a unit's abilities: relays attribute updates, stops them on death, relays their events.</summary>
+public sealed class ActionManager : Component, ISecondaryAttributeListener
+{
+    public SceneObject? Actions;
+    [NotCopied] public readonly Callbacks<ActionBehaviour> OnStartAction = new();
+    [NotCopied] public readonly Callbacks<ActionBehaviour> OnFinishAction = new();
+    [NotCopied] public readonly Callbacks<ActionBehaviour> OnAbortAction = new();
+    [NotCopied] public readonly Callbacks<ActionBehaviour, float> OnActionEvaluateSuccess = new();
+
+    private FireAbility? _fireAbility;
+    private ActionBehaviour[]? _allActions;
+    private WeaponMountManager? _weaponMountManager;
+    private TopDownActor? _actor;
+
+    public FireAbility? FireAbility => _fireAbility == null ? _fireAbility = (Actions ?? SceneObject).GetComponentInChildren<FireAbility>(true) : _fireAbility;
+
+    public ActionBehaviour[] AllActions => _allActions ??= (Actions ?? SceneObject).GetComponentsInChildren<ActionBehaviour>(true).ToArray();
+
+    public WeaponMountManager? WeaponMountManager
+    {
+        get => _weaponMountManager == null ? _weaponMountManager = SceneObject.GetComponentInChildren<WeaponMountManager>(true) : _weaponMountManager;
+        set => _weaponMountManager = value;
+    }
+
+    public TopDownActor? Actor => _actor == null ? _actor = GetComponent<TopDownActor>() : _actor;
+
+    protected override void OnStart()
+    {
+        GetComponent<TakeDamageBehaviour>()?.takeDamageEvents.OnDeath.Add((_, _) => StopActions());
+        foreach (var a in AllActions)
+        {
+            if (!a.Enabled) continue;
+            a.OnStartAction.Add(x => OnStartAction.Invoke(x));
+            a.OnAbortAction.Add(x => OnAbortAction.Invoke(x));
+            a.OnFinishAction.Add(x => OnFinishAction.Invoke(x));
+            a.OnActionEvaluateSuccess.Add((x, v) => OnActionEvaluateSuccess.Invoke(x, v));
+        }
+    }
+
+    public void StopActions()
+    {
+        foreach (var a in AllActions) if (a.Enabled && a != null) a.AbortAction();
+    }
+
+    public void HandleUpdate(IReadOnlyDictionary<SecondaryAttribute, float> updatedValues)
+    {
+        foreach (var a in AllActions) a.HandleUpdate(updatedValues);
+    }
+}

@@ -1,0 +1,99 @@
+using FenwoldTools.Damage;
+using Trenchline.Engine;
+using Trenchline.Engine.Physics;
+
+namespace FenwoldDevelopment.TopDownGame.ContactEffects;
+
+/// <summary>
+/// On an obstacle's trigger volume (barbed wire): keeps the soldiers caught in it and tells the
+/// effects when one is caught or released. Vehicles are never caught.
+/// </summary>
+public sealed class ContactWithActorBehaviour : Component, ITriggerListener
+{
+    [NotCopied] private readonly HashSet<TopDownSoldierActor> _soldiersCaught = new();
+    [NotCopied] public readonly Callbacks<TopDownSoldierActor> OnCaughtSoldier = new();
+    [NotCopied] public readonly Callbacks<TopDownSoldierActor> OnReleasedSoldier = new();
+    [NotCopied] private BuildingBehaviour? _building;
+
+    public IReadOnlyCollection<TopDownSoldierActor> SoldiersCaught => _soldiersCaught;
+
+    /// <summary>The obstacle's building, which credits its builder with the damage done.</summary>
+    public BuildingBehaviour? Building
+    {
+        get => _building == null ? _building = GetComponent<BuildingBehaviour>() : _building;
+        set => _building = value;
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        Log.Info(other.Name + " entered " + Name);
+        var soldier = other.Owner.GetComponent<TopDownSoldierActor>();
+        if (soldier != null && _soldiersCaught.Add(soldier)) OnCaughtSoldier.Invoke(soldier);
+    }
+
+    public void OnTriggerStay(Collider other) { }
+
+    public void OnTriggerExit(Collider other)
+    {
+        Log.Info(other.Name + " exited " + Name + " as it left contact area");
+        var soldier = other.Owner.GetComponent<TopDownSoldierActor>();
+        if (soldier != null && _soldiersCaught.Remove(soldier)) OnReleasedSoldier.Invoke(soldier);
+    }
+
+    protected override void OnUpdate() => _soldiersCaught.RemoveWhere(s => s == null);
+
+    protected override void OnDestroy()
+    {
+        foreach (var s in _soldiersCaught.ToArray())
+        {
+            if (s == null) continue;
+            Log.Info(s.Name + " released from " + Name + " as it was destroyed");
+            OnReleasedSoldier.Invoke(s);
+        }
+        _soldiersCaught.Clear();
+    }
+}
+
+/// <summary>An effect an obstacle has on the soldiers caught in it.</summary>
+public abstract class AbstractContactEffect : Component
+{
+    [NotCopied] private ContactWithActorBehaviour? __contactResolver;
+
+    public ContactWithActorBehaviour? ContactResolver =>
+        __contactResolver == null ? __contactResolver = GetComponent<ContactWithActorBehaviour>() : __contactResolver;
+}
+
+/// <summary>Caught soldiers move slower: the speed is multiplied on capture and divided again on release.</summary>
+public sealed class ContactSlowDownEffect : AbstractContactEffect
+{
+    public float _slowDownEffect = 0.25f;
+
+    protected override void OnStart()
+    {
+        var r = ContactResolver;
+        if (r == null) return;
+        r.OnCaughtSoldier.Add(s => { if (s.Move != null) s.Move.SpeedModifier *= _slowDownEffect; });
+        r.OnReleasedSoldier.Add(s => { if (s.Move != null && _slowDownEffect != 0f) s.Move.SpeedModifier /= _slowDownEffect; });
+    }
+}
+
+/// <summary>Caught soldiers that struggle (move) are hurt now and then, credited to whoever built the obstacle.</summary>
+public sealed class ContactDamageEffect : AbstractContactEffect
+{
+    public bool _damageEvenWhenNotMoving;
+    public float _damageChancePerSecond = 0.25f;
+
+    protected override void OnUpdate()
+    {
+        var r = ContactResolver;
+        if (r == null) return;
+        foreach (var s in r.SoldiersCaught.ToArray())
+        {
+            if (s == null) continue;
+            bool moving = s.Move != null && s.Move.CurrentSpeed > 0f;
+            if (!moving && !_damageEvenWhenNotMoving) continue;
+            if (Random.Value < _damageChancePerSecond * Time.DeltaTime)
+                s.Health?.ApplyDamage(1f, r.Building?.Builder, null);
+        }
+    }
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+using FenwoldTools.Damage;
+using FenwoldTools.RpgStats;
+using Trenchline.Engine;
+using Trenchline.Engine.Animation;
+using Trenchline.Engine.Navigation;
+using Trenchline.Engine.Physics;
+
+namespace FenwoldDevelopment.TopDownGame;
+
+/// <summary>Receives a unit's animation controller once its body exists.</summary>
+public interface IAnimatable
+{
+    void SetAnimationController(Animator controller);
+}
+
+/// <summary>
+/// Steering on the ground plane: the walking direction turns towards the goal at a limited rate, speed
+/// builds in proportion to how well the unit already faces the goal, and the unit brakes to a stop near
+/// it. The body turns separately towards what it aims at. Goals are reached over the navigation grid,
+/// or in a straight line when no path can be found.
+/// </summary>
+public class TopDownMovementController : Component, IAnimatable
+{
+    public float maxSpeed = 1f;
+    public float maxAcceleration = 1f;
+    /// <summary>Turning rate: radians per second for the walking direction, degrees per second for the body.</summary>
+    public float turnSpeed = 90f;
+    public bool CanStrafe = true;
+    public string forwardAnimationParameter = "Forward";
+    public string sidewaysAnimationParameter = "Sideways";
+    public float _speedModifier = 1f;
+    public float _timeToBrake = 1f;
+    public bool _doSetHeightToCollider;
+    public int _heightColliderLayers;
+    public bool _doUsePathfinding = true;
+    public float _reachWaypointDist = 0.5f;
+    public int _layersBlockingMovement;
+
+    [NotCopied] public Vector3 CurrentMoveTarget;
+    [NotCopied] public SceneObject? currentAimTarget;
+    [NotCopied] public bool HasMoveTarget;
+    [NotCopied] public bool HasAimTarget;
+    [NotCopied] public float CurrentSpeed;
+    [NotCopied] public readonly Callbacks OnReachedMoveTarget = new();
+
+    [NotCopied] private SceneObject? _currentFollowTarget;
+    [NotCopied] private float _followDistance;
+    [NotCopied] private readonly HashSet<object> _movePreventionReasons = new();
+    [NotCopied] private float _currentDeAcc;
+    [NotCopied] private Vector3 _walkDirection;
+    [NotCopied] private Animator? _animator;
+    [NotCopied] private int _forwardHash, _sidewaysHash;
+    [NotCopied] private bool _hasPath;
+    [NotCopied] private NavPath? _path;
+    [NotCopied] private int _waypointIndex;
+
+    public float SpeedModifier
+    {
+        get => _speedModifier;
+        set
+        {
+            if (value == 0f) Log.Warning("Do not set speed modifier to 0 as it will make it impossible to restore original speed when effects wear off");
+            _speedModifier = value;
+        }
+    }
+
+    public float MaxSpeedTotal => maxSpeed * SpeedModifier;
+    public SceneObject? CurrentFollowTarget => _currentFollowTarget == null ? null : _currentFollowTarget;
+    public bool CanMove => _movePreventionReasons.Count == 0;
+    public bool HasPath => _hasPath;
+    public NavPath? Path => _path;
+    public int WaypointIndex => _waypointIndex;
+    public Vector3 WalkDirection => _walkDirection;
+    public Animator? AnimationController { get => _animator; set => _animator = value; }
+
+    /// <summary>The corner being walked to, raised by 0.1 m.</summary>
+    public Vector3 CurrentCorner => _path is null || _waypointIndex >= _path.CornerCount ? CurrentMoveTarget : _path.Corners[_waypointIndex] + new Vector3(0, 0.1f, 0);
+
+    public Vector3 PathTarget => _path is null || _path.CornerCount == 0 ? CurrentMoveTarget : _path.End;
+
+    protected override void OnStart() => StartUp();
+
+    /// <summary>Parameter ids and the first walking direction (the unit's facing).</summary>
+    protected void StartUp()
+    {
+        _forwardHash = Animator.StringToHash(forwardAnimationParameter);
+        _sidewaysHash = Animator.StringToHash(sidewaysAnimationParameter);
+        _walkDirection = MathX.SafeNormalize(MathX.Flat(Transform.Forward), Vector3.UnitZ);
+    }
+
+    protected override void OnUpdate() => Move(Time.DeltaTime);
+
+    public void MoveCommand(Vector3 position)
+    {
+        StopFollowing();
+        if (_doUsePathfinding) PathfindTo(position);
+        else
+        {
+            HasMoveTarget = true;
+            CurrentMoveTarget = position;
+        }
+    }
+
+    public void Follow(SceneObject target, float distance)
+    {
+        _currentFollowTarget = target;
+        HasMoveTarget = true;
+        _followDistance = distance;
+    }
+
+    public void StopFollowing() => _currentFollowTarget = null;
+
+    public void StopMoving()
+    {
+        HasMoveTarget = false;
+        _hasPath = false;
+        _currentDeAcc = _timeToBrake > 0f ? CurrentSpeed / _timeToBrake : CurrentSpeed;
+    }
+
+    public void AimCommand(SceneObject? target)
+    {
+        HasAimTarget = true;
+        currentAimTarget = target;
+    }
+
+    public void StopAiming()
+    {
+        HasAimTarget = false;
+        currentAimTarget = null;
+    }
+
+    public void PreventMove(object reason) => _movePreventionReasons.Add(reason);
+    public void AllowMove(object reason) => _movePreventionReasons.Remove(reason);
+
+    public bool ValidatePath() => true;
+
+    public void SetAnimationController(Animator controller) => _animator = controller;
+
+    /// <summary>True when nothing on the blocking layers lies on the ray to the point.</summary>
+    public bool HasStraightLineToPoint(Vector3 point)
+    {
+        var from = Transform.Position;
+        float length = MathX.GroundDistance(from, point) - 0.1f;
+        if (length <= 0f || _layersBlockingMovement == 0) return true;
+        if (World.Physics().Raycast(from, point - from, out var hit, length, _layersBlockingMovement, TriggerQuery.Ignore))
+        {
+            Log.Info("Blocked LOS, hit " + hit.Collider!.Name);
+            return false;
+        }
+        return true;
+    }
+
+    private void PathfindTo(Vector3 target)
+    {
+        _path ??= new NavPath();
+        var nav = World.Navigation();
+        if (nav is not null && nav.FindNearestWalkable(target, 2f, out var snapped)) target = snapped;
+        if (nav is not null && nav.FindNearestWalkable(Transform.Position, 2f, out var start)
+            && nav.CalculatePath(start, target, _path) && _path.Status != PathStatus.Invalid && _path.CornerCount > 0)
+        {
+            _waypointIndex = 0;
+            _hasPath = true;
+            HasMoveTarget = true;
+            CurrentMoveTarget = CurrentCorner;
+            return;
+        }
+        Log.Warning(Name + " had a pathfinding error");
+        _hasPath = false;
+        HasMoveTarget = true;
+        Log.Warning(Name + " navmesh screwed up so falling back on a straight line and hoping for the best");
+        CurrentMoveTarget = target;
+    }
+
+    /// <summary>One movement step of <paramref name="dt"/> seconds.</summary>
+    public void Move(float dt)
+    {
+        var pos = Transform.Position;
+
+        // following
+        if (CurrentFollowTarget is { } follow)
+        {
+            var fpos = follow.Transform.Position;
+            if (MathX.GroundDistance(pos, fpos) > _followDistance)
+            {
+                if (!_doUsePathfinding) { HasMoveTarget = true; CurrentMoveTarget = fpos; }
+                else if (_hasPath && Vector3.Distance(PathTarget, fpos) > _followDistance) PathfindTo(fpos);
+            }
+            else HasMoveTarget = false;
+        }
+
+        if (_hasPath) FollowPath(pos);
+
+        if (HasMoveTarget)
+        {
+            var dir = MathX.SafeNormalize(MathX.Flat(CurrentMoveTarget - pos));
+            _walkDirection = TurnTowards(_walkDirection, dir, turnSpeed * dt);
+            float acceleration = MathF.Max(0f, maxAcceleration * Vector3.Dot(_walkDirection, dir));
+            CurrentSpeed = MathX.MoveTowards(CurrentSpeed, MaxSpeedTotal, acceleration * dt);
+            if (!CanStrafe) CurrentSpeed *= MathF.Max(0f, Vector3.Dot(dir, MathX.Flat(Transform.Forward)));
+            float h = MathX.GroundDistance(pos, CurrentMoveTarget);
+            if (h <= 0.1f || (CurrentSpeed > 0f && 2f * h / CurrentSpeed <= _timeToBrake))
+            {
+                HasMoveTarget = false;
+                _hasPath = false;
+                _currentDeAcc = _timeToBrake > 0f ? CurrentSpeed / _timeToBrake : CurrentSpeed;
+                OnReachedMoveTarget.Invoke();
+            }
+        }
+        else
+        {
+            _currentDeAcc = MathF.Max(_currentDeAcc, 1f);
+            CurrentSpeed = MathX.MoveTowards(CurrentSpeed, 0f, _currentDeAcc * dt);
+        }
+
+        // aiming turns the body; walking turns it when nothing is aimed at
+        if (HasAimTarget && currentAimTarget == null) { HasAimTarget = false; currentAimTarget = null; }
+        if (HasAimTarget)
+        {
+            var toAim = MathX.Flat(currentAimTarget!.Transform.Position - pos);
+            TurnBody(toAim, turnSpeed * dt);
+            if (!HasMoveTarget && toAim.LengthSquared() >= 0.01f)
+                _walkDirection = TurnTowards(_walkDirection, Vector3.Normalize(toAim), turnSpeed * dt);
+        }
+        else if (HasMoveTarget) TurnBody(MathX.Flat(CurrentMoveTarget - pos), turnSpeed * dt);
+
+        if (!CanMove) CurrentSpeed = 0f;
+        Transform.Position = pos + _walkDirection * (CurrentSpeed * dt);
+
+        if (_animator is not null)
+        {
+            _animator.SetFloat(_forwardHash, CurrentSpeed * Vector3.Dot(_walkDirection, Transform.Forward));
+            _animator.SetFloat(_sidewaysHash, CurrentSpeed * Vector3.Dot(_walkDirection, Transform.Right));
+        }
+
+        if (_doSetHeightToCollider)
+        {
+            var p = Transform.Position;
+            if (World.Physics().Raycast(p + new Vector3(0, 10f, 0), -Vector3.UnitY, out var hit, float.PositiveInfinity, _heightColliderLayers, TriggerQuery.Ignore))
+                Transform.Position = hit.Point;
+        }
+    }
+
+    private void FollowPath(Vector3 pos)
+    {
+        if (MathX.GroundDistance(pos, CurrentCorner) <= _reachWaypointDist) _waypointIndex++;
+        if (_path is null || _waypointIndex >= _path.CornerCount)
+        {
+            _hasPath = false;
+            HasMoveTarget = false;
+            return;
+        }
+        var corner = CurrentCorner;
+        if (HasStraightLineToPoint(corner))
+        {
+            HasMoveTarget = true;
+            CurrentMoveTarget = corner;
+        }
+        else PathfindTo(_path.End);
+    }
+
+    private void TurnBody(Vector3 flatDirection, float maxDegrees)
+    {
+        if (flatDirection.LengthSquared() < 0.01f) return;
+        Transform.Rotation = MathX.RotateTowards(Transform.Rotation, MathX.LookRotation(Vector3.Normalize(flatDirection)), maxDegrees);
+    }
+
+    /// <summary>Rotates a flat unit vector towards another by at most <paramref name="maxRadians"/>, keeping its length.</summary>
+    public static Vector3 TurnTowards(Vector3 current, Vector3 target, float maxRadians)
+    {
+        if (target.LengthSquared() < 1e-10f) return current;
+        if (current.LengthSquared() < 1e-10f) return target;
+        float a0 = MathF.Atan2(current.X, current.Z), a1 = MathF.Atan2(target.X, target.Z);
+        float delta = a1 - a0;
+        while (delta > MathF.PI) delta -= 2f * MathF.PI;
+        while (delta < -MathF.PI) delta += 2f * MathF.PI;
+        float step = MathF.Abs(delta) <= maxRadians ? delta : MathF.Sign(delta) * maxRadians;
+        float a = a0 + step, len = current.Length();
+        return new Vector3(MathF.Sin(a) * len, 0f, MathF.Cos(a) * len);
+    }
+}
+
+/// <summary>The soldiers' controller: speed from a secondary attribute, frozen while pinned, off at death.</summary>
+public sealed class RpgTopDownMovementController : TopDownMovementController, ISecondaryAttributeListener
+{
+    public SecondaryAttribute? moveSpeedAttribute;
+    [NotCopied] private bool _isPinned;
+    [NotCopied] private TakeDamageBehaviour? _health;
+
+    public bool IsPinned => _isPinned;
+
+    protected override void OnStart()
+    {
+        _health = GetComponent<TakeDamageBehaviour>();
+        _health?.takeDamageEvents.OnDeath.Add((_, _) => { StopMoving(); Enabled = false; });
+        var morale = GetComponent<MoraleBehaviour>();
+        if (morale != null)
+        {
+            morale.OnPinned.Add(() => _isPinned = true);
+            morale.OnUnpinned.Add(() => _isPinned = false);
+        }
+        StartUp();
+    }
+
+    protected override void OnUpdate() => UpdateMove();
+
+    public void UpdateMove()
+    {
+        if (_isPinned) return;
+        if (_health != null && !_health.IsAlive) return;
+        Move(Time.DeltaTime);
+    }
+
+    public void HandleUpdate(IReadOnlyDictionary<SecondaryAttribute, float> updatedValues)
+    {
+        if (moveSpeedAttribute is not null && updatedValues.TryGetValue(moveSpeedAttribute, out float v))
+            maxSpeed = maxAcceleration = v;
+    }
+}

@@ -1,0 +1,306 @@
+using System.Collections;
+using System.Numerics;
+using FenwoldTools.Damage;
+using FenwoldTools.RpgStats;
+using Trenchline.Engine;
+using Trenchline.Engine.Animation;
+using Trenchline.Engine.BehaviourTrees;
+using Trenchline.Engine.Physics;
+
+namespace FenwoldDevelopment.TopDownGame;
+
+public enum ActorKindTag { }
+
+/// <summary>
+/// A unit's face towards the rest of the game: the side registry lists actors, the behaviour tasks and
+/// orders command units through them. It ties the unit's health, morale, abilities, fire and movement
+/// together and reacts to death, pinning and burning.
+/// </summary>
+public abstract class TopDownActor : Component
+{
+    public Vector3 _assaultTarget;
+    public bool _isOnPlayerTeam = true;
+    public string animationPinnedParameter = "isPinned";
+    public float maxTimeToLookForTarget = 5f;
+    public Vector3 targetPosition;
+    public ActorType ActorType = ActorType.Soldier;
+
+    [NotCopied] public TopDownPlayerManager? team;
+    [NotCopied] public readonly Callbacks OnReceivedMoveOrder = new();
+    [NotCopied] protected int pinnedHash;
+
+    private DrawArrowBehaviour? _drawArrow;
+    private MoraleBehaviour? _morale;
+    private TakeDamageBehaviour? _health;
+    private TakeFireDamageBehaviour? _fireSafety;
+    private TopDownMovementController? _move;
+    private ActionManager? _actions;
+    private BehaviourTreeRunner? _tree;
+    [NotCopied] private Collider[] _hitCache = new Collider[5];
+
+    public Vector3 AssaultTarget { get => _assaultTarget; set => _assaultTarget = value; }
+    public bool IsOnPlayerTeam { get => _isOnPlayerTeam; set => _isOnPlayerTeam = value; }
+
+    public DrawArrowBehaviour? DrawArrow
+    {
+        get => _drawArrow == null ? _drawArrow = SceneObject.GetComponentInChildren<DrawArrowBehaviour>(true) : _drawArrow;
+        set => _drawArrow = value;
+    }
+
+    public MoraleBehaviour? Morale => _morale == null ? _morale = GetComponent<MoraleBehaviour>() : _morale;
+    public TakeDamageBehaviour? Health => _health == null ? _health = GetComponent<TakeDamageBehaviour>() : _health;
+    public TakeFireDamageBehaviour? BurnBehaviour => _fireSafety == null ? _fireSafety = GetComponent<TakeFireDamageBehaviour>() : _fireSafety;
+    public TopDownMovementController? Move => _move == null ? _move = GetComponent<TopDownMovementController>() : _move;
+    public ActionManager? Actions => _actions == null ? _actions = GetComponent<ActionManager>() : _actions;
+    public BehaviourTreeRunner? BehaviourTree => _tree == null ? _tree = GetComponent<BehaviourTreeRunner>() : _tree;
+    public FireAbility? FireAbility => Actions?.FireAbility;
+
+    public bool CanAttack => FireAbility?.CanAttack ?? false;
+    public bool IsBurning => BurnBehaviour != null && BurnBehaviour!.IsBurning;
+    public bool IsPinned => Morale != null && Morale!.IsPinned;
+    public bool IsAlive => Health == null || Health!.IsAlive;
+
+    // Healing, leadership, building and close combat arrive with their abilities; until then a unit has none.
+    public virtual bool CanHeal => false;
+    public virtual bool CanBuild => false;
+    public virtual bool CanBoostMorale => false;
+    public virtual bool IsInCloseCombat => false;
+
+    public virtual bool HasAimTarget => Move?.HasAimTarget ?? false;
+
+    protected override void OnStart() => StartUp();
+
+    /// <summary>Wires the unit's notifications to the reactions of its kind.</summary>
+    protected virtual void StartUp()
+    {
+        pinnedHash = Animator.StringToHash(animationPinnedParameter);
+        var morale = Morale;
+        if (morale != null)
+        {
+            morale.OnPinned.Add(HandleWasPinned);
+            morale.OnUnpinned.Add(HandleWasUnpinned);
+        }
+        var burn = BurnBehaviour;
+        if (burn != null)
+        {
+            burn.OnStartedBurning.Add(HandleStartBurning);
+            burn.OnStoppedBurning.Add(HandleStopBurning);
+        }
+        Health?.takeDamageEvents.OnDeath.Add((_, _) => HandleDeath());
+    }
+
+    public abstract void HandleStartBurning();
+    public abstract void HandleStopBurning();
+    public abstract void HandleWasPinned();
+    public abstract void HandleWasUnpinned();
+
+    public virtual void HandleDeath()
+    {
+        StopAllRoutines();
+        Actions?.StopActions();
+        Move?.StopMoving();
+        Move?.StopAiming();
+        Actions?.StopAllRoutines();
+    }
+
+    protected void SetPinnedPose(bool pinned)
+    {
+        var anim = SceneObject.GetComponentInChildren<Animator>(true);
+        anim?.SetBool(pinnedHash, pinned);
+    }
+
+    // ---- commands ----
+
+    public void MoveCommand(Vector3 position)
+    {
+        targetPosition = position;
+        Move?.MoveCommand(position);
+        OnReceivedMoveOrder.Invoke();
+    }
+
+    public void Follow(SceneObject target, float distance) => Move?.Follow(target, distance);
+
+    public virtual void AimCommand(SceneObject? target) => Move?.AimCommand(target);
+
+    public virtual void StopAiming() => Move?.StopAiming();
+
+    /// <summary>Takes the order only when the unit can shoot and the target is in its main weapon's range.</summary>
+    public void OrderFireAtTarget(SceneObject target)
+    {
+        var fire = FireAbility;
+        if (fire == null || !fire.CanShoot || !fire.IsInAttackRange(target, WeaponType.Main)) return;
+        BehaviourTree?.SetVariable("Current target", target);
+        BehaviourTree?.SetVariable("Current target type", (int)LookForTarget.TargetType.Enemy);
+    }
+
+    // ---- queries ----
+
+    /// <summary>The side's closest visible enemy, if it lies within <paramref name="range"/> on the ground plane.</summary>
+    public TopDownActor? GetEnemy(float range, bool includeEnemyInCqb)
+    {
+        if (team == null) return null;
+        var enemy = team.GetClosestVisibleEnemy(FireAbility, includeEnemyInCqb);
+        if (enemy == null) return null;
+        return MathX.GroundDistance(Transform.Position, enemy.Transform.Position) <= range ? enemy : null;
+    }
+
+    public TopDownActor? GetEnemy()
+    {
+        if (team == null)
+        {
+            Log.Warning(SceneObject.Name + " is not on a team and thus has no enemies");
+            return null;
+        }
+        var enemy = team.GetClosestVisibleEnemy(FireAbility, false);
+        if (enemy == null) return null;
+        return FireAbility != null && FireAbility.IsInAttackRange(enemy.SceneObject, WeaponType.Main) ? enemy : null;
+    }
+
+    public BuildingBehaviour? GetCloseUnfinishedBuilding(float range) =>
+        World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: false, range: range);
+
+    public BuildingBehaviour? GetUnfinishedBuilding() =>
+        World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: false);
+
+    public BuildingBehaviour? GetClosestBuilding(BuildingDefinition? definition = null) =>
+        World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: true, definition);
+
+    /// <summary>Colliders on this unit's own layer within the radius (the unit itself included).</summary>
+    public int GetNumberOfAlliesInRange(Vector3 position, float radius, int maxNumHits)
+    {
+        if (_hitCache.Length < maxNumHits) _hitCache = new Collider[maxNumHits];
+        return World.Physics().OverlapSphere(position, radius, _hitCache, 1 << SceneObject.Layer);
+    }
+
+    public TakeDamageBehaviour? GetWoundedAlly(float range) => CanHeal ? team?.GetMostBadlyHurtSoldier(Transform.Position, range) : null;
+
+    public MoraleBehaviour? GetScaredAlly(float range) => CanBoostMorale ? team?.GetMostScared(Transform.Position, range) : null;
+
+    /// <summary>Whether the unit faces the target within <paramref name="maxAngle"/> degrees on the ground plane.</summary>
+    public virtual bool IsAimingTowardsTarget(SceneObject? target, float maxAngle)
+    {
+        if (target == null) return false;
+        var dir = MathX.Flat(target!.Transform.Position - Transform.Position);
+        if (dir.LengthSquared() < 1e-10f) return true;
+        return MathX.Angle(MathX.Flat(Transform.Forward), Vector3.Normalize(dir)) <= maxAngle;
+    }
+}
+
+/// <summary>A soldier: runs twice as fast while burning and cannot be pinned then.</summary>
+public sealed class TopDownSoldierActor : TopDownActor, ISecondaryAttributeListener
+{
+    public SecondaryAttribute? maxTimeToLookForTargetAttribute;
+    private TopDownCharacterDataBehaviour? __data;
+
+    public TopDownCharacterDataBehaviour? Data
+    {
+        get => __data == null ? __data = GetComponent<TopDownCharacterDataBehaviour>() : __data;
+        set => __data = value;
+    }
+
+    public override void HandleStartBurning()
+    {
+        if (Move != null) Move.SpeedModifier *= 2f;
+        if (Morale != null) Morale.CanBePinned = false;
+    }
+
+    public override void HandleStopBurning()
+    {
+        if (Move != null) Move.SpeedModifier /= 2f;
+        if (Morale != null) Morale.CanBePinned = true;
+    }
+
+    public override void HandleWasPinned() => SetPinnedPose(true);
+    public override void HandleWasUnpinned() => SetPinnedPose(false);
+
+    public void HandleUpdate(IReadOnlyDictionary<SecondaryAttribute, float> updatedValues)
+    {
+        if (maxTimeToLookForTargetAttribute is not null && updatedValues.TryGetValue(maxTimeToLookForTargetAttribute, out float v))
+            maxTimeToLookForTarget = v;
+    }
+}
+
+/// <summary>A vehicle: stops while burning, explodes four seconds after death.</summary>
+public sealed class TopDownVehicleActor : TopDownActor
+{
+    public float _originalSpeed;
+    public VehicleDefinition? _vehicleDefinition;
+    private TopDownVehicleDataBehaviour? __data;
+    [NotCopied] private WeaponMountManager? _weaponMountManager;
+
+    public VehicleDefinition? VehicleDefinition => _vehicleDefinition;
+
+    public TopDownVehicleDataBehaviour? Data
+    {
+        get => __data == null ? __data = GetComponent<TopDownVehicleDataBehaviour>() : __data;
+        set => __data = value;
+    }
+
+    public WeaponMountManager? WeaponMounts => _weaponMountManager == null ? _weaponMountManager = SceneObject.GetComponentInChildren<WeaponMountManager>(true) : _weaponMountManager;
+
+    public override void HandleStartBurning()
+    {
+        if (Move == null) return;
+        _originalSpeed = Move.maxSpeed;
+        Move.maxSpeed = 0f;
+        if (Morale != null) Morale.CanBePinned = false;
+    }
+
+    public override void HandleStopBurning()
+    {
+        if (Move != null) Move.maxSpeed = _originalSpeed;
+        if (Morale != null) Morale.CanBePinned = true;
+    }
+
+    public override void HandleWasPinned() => SetPinnedPose(true);
+    public override void HandleWasUnpinned() => SetPinnedPose(false);
+
+    public override void HandleDeath()
+    {
+        base.HandleDeath();
+        StartRoutine(DeathExplosion(4f));
+    }
+
+    private IEnumerator DeathExplosion(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        var explosion = _vehicleDefinition?.DeathExplosion;
+        if (explosion is not null) Explosions.Detonate(World, explosion, Transform.Position, null);
+    }
+
+    /// <summary>Puts the vehicle's body under it.</summary>
+    public void SetupModel(string modelTemplate)
+    {
+        var model = SceneObject.Transform.Find("Model")?.SceneObject ?? SceneObject.CreateChild("Model");
+        var r = model.GetComponent<Trenchline.Engine.Rendering.ShapeRenderer>() ?? model.AddComponent<Trenchline.Engine.Rendering.ShapeRenderer>();
+        r.Parts.Clear();
+        Scenes.UnitModels.TryBuild(modelTemplate, r);
+    }
+
+    /// <summary>Health and armour from the definition, and its main weapon.</summary>
+    public void SetupData(VehicleDefinition definition)
+    {
+        _vehicleDefinition = definition;
+        if (Health != null)
+        {
+            Health.MaxHealth = definition.Hitpoints;
+            Health.CurrentHealth = definition.Hitpoints;
+            Health.Armor = definition.Armor;
+        }
+        if (definition.MainWeapon is not null) SetupMainWeapon(definition.MainWeapon);
+    }
+
+    public void SetupMainWeapon(WeaponDefinition weapon)
+    {
+        var mounts = WeaponMounts ?? SceneObject.AddComponent<WeaponMountManager>();
+        mounts.Actor = this;
+        mounts.Equip(weapon);
+        if (Actions != null) Actions.WeaponMountManager = mounts;
+    }
+
+    protected override void StartUp()
+    {
+        base.StartUp();
+        WeaponMounts?.MainWeapon?.FinishReload();
+    }
+}
