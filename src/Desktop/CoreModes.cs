@@ -43,7 +43,7 @@ public sealed class ValidateContentMode : IDesktopMode
     }
 }
 
-/// <summary>The demonstration field: the scene the window opens on when no other mode asks for one.</summary>
+/// <summary>--demo: the demonstration field that proves the engine loop.</summary>
 public sealed class DemoMode : IDesktopMode
 {
     public int Priority => 1000;
@@ -53,5 +53,5 @@ public sealed class DemoMode : IDesktopMode
     public void RegisterScenes(SceneHost host, DesktopRun run) =>
         host.Register(new DemoScene(run.Content.Database.First<DemoSceneDefinition>()));
 
-    public string? StartScene(DesktopRun run) => DemoScene.SceneName;
+    public string? StartScene(DesktopRun run) => run.Flags.Has("--demo") ? DemoScene.SceneName : null;
 }

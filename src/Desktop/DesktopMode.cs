@@ -47,4 +47,7 @@ public interface IDesktopMode
 
     /// <summary>The scene to open first when this mode is selected, or null.</summary>
     string? StartScene(DesktopRun run) => null;
+
+    /// <summary>The mode whose scene opens when no flag asks for another (the title screen).</summary>
+    bool IsDefault => false;
 }

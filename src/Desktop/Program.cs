@@ -53,7 +53,7 @@ if (!content.Ok)
 var host = new SceneHost(_ => context.CreateWorld());
 foreach (var m in modes) m.RegisterScenes(host, run);
 string start = selected.Select(m => m.StartScene(run)).FirstOrDefault(s => s is not null)
-               ?? modes.Select(m => m.StartScene(run)).First(s => s is not null)!;
+               ?? modes.First(m => m.IsDefault).StartScene(run)!;
 host.LoadNow(start);
 int code = app.Run(host, context);
 host.Shutdown();

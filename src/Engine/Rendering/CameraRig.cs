@@ -111,7 +111,8 @@ public sealed class CameraController : Component
                 _rig.Pan(new Vector2(-d.X, d.Y) * metresPerPixel);
             }
         }
-        if (input.WheelDelta != 0f) _rig.Zoom(MathF.Pow(WheelZoomStep, input.WheelDelta));
+        // the wheel over a panel scrolls the panel, not the field
+        if (input.WheelDelta != 0f && !input.PointerOverInterface) _rig.Zoom(MathF.Pow(WheelZoomStep, input.WheelDelta));
         if (input.PinchScale is > 0f and not 1f) _rig.Zoom(1f / input.PinchScale);
         if (input.IsKeyDown(Key.Equal) || input.IsKeyDown(Key.KpAdd)) _rig.Zoom(1f - dt);
         if (input.IsKeyDown(Key.Minus) || input.IsKeyDown(Key.KpSubtract)) _rig.Zoom(1f + dt);

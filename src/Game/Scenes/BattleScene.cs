@@ -128,6 +128,8 @@ public static class UnitTemplates
             m.maxSpeed = m.maxAcceleration = 2.2f;
             m.turnSpeed = 6f;
             m._layersBlockingMovement = world.Layers.GetMask("Buildings");
+            m._doSetHeightToCollider = true;
+            m._heightColliderLayers = world.Layers.GetMask("Ground");
         });
         var actions = t.CreateChild("Actions");
         t.Add<ActionManager>(m => m.Actions = actions);
@@ -154,6 +156,8 @@ public static class UnitTemplates
             m.CanStrafe = false;
             m._reachWaypointDist = 1.5f;
             m._layersBlockingMovement = world.Layers.GetMask("Buildings");
+            m._doSetHeightToCollider = true;
+            m._heightColliderLayers = world.Layers.GetMask("Ground");
         });
         var actions = t.CreateChild("Actions");
         t.Add<ActionManager>(m => m.Actions = actions);

@@ -102,6 +102,7 @@ public sealed class DemoScene : IScene
             l.Colour = new Rgba(0.95f, 0.93f, 0.85f);
         });
         world.CreateObject("Controls").AddComponent<QuitOnEscape>();
+        world.CreateObject("Showcase key").AddComponent<ShowcaseKey>(); // F2 opens the showcase
         BehaviourDemo.Build(world);
         yield return 1f;
     }

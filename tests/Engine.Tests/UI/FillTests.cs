@@ -44,8 +44,10 @@ public class FillTests
         var img = f.Canvas.AddChild<UIImage>("Meter", i => { i.Place(UIAnchor.TopLeft, Vector2.Zero, new Vector2(400, 100)); i.Fill = FillMethod.Radial360; i.FillAmount = 0.125f; });
         f.Frame();
         var c = Assert.Single(f.UI.BuildDrawList().Commands, c => c.Kind == UIDrawKind.Triangles);
-        Assert.Contains(new Vector2(400, 0), c.Vertices);
-        Assert.Contains(new Vector2(200, 0), c.Vertices);
+        var rounded = c.Vertices.Select(v => new Vector2(MathF.Round(v.X, 3), MathF.Round(v.Y, 3))).ToList();
+        Assert.Contains(new Vector2(400, 0), rounded);
+        Assert.Contains(new Vector2(200, 0), rounded);
+        Assert.Contains(new Vector2(200, 50), rounded); // the centre
     }
 
     [Theory]

@@ -202,7 +202,7 @@ public class InteractionTests
         int accepted = 0;
         var box = UIMessageBox.Show(f.World, "Title", "Text", () => accepted++);
         f.Frame();
-        f.Frame(i => i.Key(Input.Key.Enter, true));
+        f.Frame(i => i.Key(Trenchline.Engine.Input.Key.Enter, true));
         Assert.Equal(1, accepted);
         Assert.False(box.IsOpen);
     }

@@ -90,7 +90,7 @@ public class LayoutTests
     public void World_canvas_hangs_over_its_object_and_hides_behind_the_camera()
     {
         var f = new UIFixture(1280, 720);
-        var cam = f.World.CreateObject("Camera").AddComponent<Rendering.CameraRig>();
+        var cam = f.World.CreateObject("Camera").AddComponent<Trenchline.Engine.Rendering.CameraRig>();
         cam.Target = Vector3.Zero;
         var unit = f.World.CreateObject("Unit", Vector3.Zero);
         var label = UICanvas.CreateWorld(f.World, "Label", unit.Transform, new Vector3(0, 2, 0), new Vector2(200, 50));

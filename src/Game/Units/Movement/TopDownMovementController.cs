@@ -184,7 +184,7 @@ public class TopDownMovementController : Component, IAnimatable
             if (MathX.GroundDistance(pos, fpos) > _followDistance)
             {
                 if (!_doUsePathfinding) { HasMoveTarget = true; CurrentMoveTarget = fpos; }
-                else if (_hasPath && Vector3.Distance(PathTarget, fpos) > _followDistance) PathfindTo(fpos);
+                else if (!_hasPath || Vector3.Distance(PathTarget, fpos) > _followDistance) PathfindTo(fpos); // a standing follower plans too
             }
             else HasMoveTarget = false;
         }
@@ -198,14 +198,10 @@ public class TopDownMovementController : Component, IAnimatable
             float acceleration = MathF.Max(0f, maxAcceleration * Vector3.Dot(_walkDirection, dir));
             CurrentSpeed = MathX.MoveTowards(CurrentSpeed, MaxSpeedTotal, acceleration * dt);
             if (!CanStrafe) CurrentSpeed *= MathF.Max(0f, Vector3.Dot(dir, MathX.Flat(Transform.Forward)));
+            // brake only for the goal itself: intermediate corners are passed by the path step
+            bool finalTarget = !_hasPath || _path is null || _waypointIndex >= _path.CornerCount - 1;
             float h = MathX.GroundDistance(pos, CurrentMoveTarget);
-            if (h <= 0.1f || (CurrentSpeed > 0f && 2f * h / CurrentSpeed <= _timeToBrake))
-            {
-                HasMoveTarget = false;
-                _hasPath = false;
-                _currentDeAcc = _timeToBrake > 0f ? CurrentSpeed / _timeToBrake : CurrentSpeed;
-                OnReachedMoveTarget.Invoke();
-            }
+            if (finalTarget && (h <= 0.1f || (CurrentSpeed > 0f && 2f * h / CurrentSpeed <= _timeToBrake))) Arrive();
         }
         else
         {
@@ -246,6 +242,8 @@ public class TopDownMovementController : Component, IAnimatable
         if (MathX.GroundDistance(pos, CurrentCorner) <= _reachWaypointDist) _waypointIndex++;
         if (_path is null || _waypointIndex >= _path.CornerCount)
         {
+            // the end of the path is an arrival too, told once
+            if (HasMoveTarget) Arrive();
             _hasPath = false;
             HasMoveTarget = false;
             return;
@@ -257,6 +255,14 @@ public class TopDownMovementController : Component, IAnimatable
             CurrentMoveTarget = corner;
         }
         else PathfindTo(_path.End);
+    }
+
+    private void Arrive()
+    {
+        HasMoveTarget = false;
+        _hasPath = false;
+        _currentDeAcc = _timeToBrake > 0f ? CurrentSpeed / _timeToBrake : CurrentSpeed;
+        OnReachedMoveTarget.Invoke();
     }
 
     private void TurnBody(Vector3 flatDirection, float maxDegrees)

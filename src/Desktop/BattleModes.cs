@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using FenwoldDevelopment.TopDownGame;
+using FenwoldDevelopment.TopDownGame.Scenes;
+using Trenchline.Engine;
+
+namespace Trenchline.Desktop;
+
+/// <summary>The title screen with the background skirmish: where the window opens.</summary>
+public sealed class TitleMode : IDesktopMode
+{
+    public int Priority => 500;
+    public bool IsDefault => true;
+    public IEnumerable<FlagSpec> Flags => new[] { new FlagSpec("--title", FlagValue.None, "open the title screen (the default)") };
+    public void RegisterScenes(SceneHost host, DesktopRun run) => host.Register(new TitleScene());
+    public string? StartScene(DesktopRun run) => TitleScene.SceneName;
+}
+
+/// <summary>--battle [MISSION]: straight into a battle (the mission's asset name; default: the catalogue's default mission).</summary>
+public sealed class BattleMode : IDesktopMode
+{
+    public int Priority => 400;
+    public IEnumerable<FlagSpec> Flags => new[] { new FlagSpec("--battle", FlagValue.Optional, "open straight into a battle of MISSION (default: the default mission)", "MISSION") };
+
+    public void CheckFlags(CommandLine flags) => BattleFlags.CheckMission(flags, "--battle");
+
+    public void RegisterScenes(SceneHost host, DesktopRun run) => host.Register(new BattleScene(run.Flags.Value("--battle")));
+
+    public string? StartScene(DesktopRun run) => BattleScene.SceneName;
+
+    public int? RunHeadless(DesktopRun run) => BattleFlags.UnknownMission(run, run.Flags.Value("--battle"));
+}
+
+/// <summary>--simulate [MISSION] --seconds S: the battle without a window, as fast as the machine allows, then a summary.</summary>
+public sealed class SimulateMode : IDesktopMode
+{
+    public int Priority => 10;
+
+    public IEnumerable<FlagSpec> Flags => new[]
+    {
+        new FlagSpec("--simulate", FlagValue.Optional, "run a battle of MISSION headless and print a summary", "MISSION"),
+        new FlagSpec("--seconds", FlagValue.Required, "simulated seconds for --simulate (default 300)", "S"),
+    };
+
+    public bool IsSelected(CommandLine flags) => flags.Has("--simulate");
+
+    public void CheckFlags(CommandLine flags)
+    {
+        flags.RequireFloat("--seconds", 0f);
+        if (flags.Has("--seconds") && !flags.Has("--simulate")) flags.Errors.Add("--seconds goes with --simulate");
+    }
+
+    public int? RunHeadless(DesktopRun run)
+    {
+        string? mission = run.Flags.Value("--simulate");
+        if (BattleFlags.UnknownMission(run, mission) is { } bad) return bad;
+        if (!run.Content.Ok)
+        {
+            foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
+            return 1;
+        }
+        float seconds = run.Flags.Float("--seconds", 300f, 0f);
+        var result = BattleSimulation.Run(run.Context, mission, run.Seed, seconds, out double wallSeconds);
+        foreach (var line in result.SummaryLines()) Console.WriteLine(line);
+        Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");
+        return 0;
+    }
+}
+
+internal static class BattleFlags
+{
+    public static void CheckMission(CommandLine flags, string flag) { }
+
+    /// <summary>Exit code 1 with the list of missions when the named one does not exist; null when all is well.</summary>
+    public static int? UnknownMission(DesktopRun run, string? mission)
+    {
+        if (mission is null) return null;
+        var catalogue = TopDownEncyclopedia.Of(run.Context);
+        if (catalogue?.GetMission(mission) is not null) return null;
+        Console.Error.WriteLine($"error: unknown mission \"{mission}\"; known: {string.Join(", ", run.Content.Database.All<MissionDefinition>().Select(m => "\"" + m.Name + "\""))}");
+        return 1;
+    }
+}
