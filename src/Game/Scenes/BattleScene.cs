@@ -28,25 +28,28 @@ public static class Battlefield
     /// <summary>Enemies that walk past this line have reached the rear.</summary>
     public const float GoalZoneZ = -44f;
 
-    /// <summary>Gentle relief: low swells, flattened near the player's line so the trench stays level.</summary>
+    /// <summary>Height range of the ground: the level field lies in its middle, so trenches can be dug below it.</summary>
+    public const float GroundDepth = 4f;
+
+    /// <summary>Gentle relief in metres around 0: low swells, flattened near the player's line so the trench stays level.</summary>
     public static float Relief(float x, float z)
     {
-        float h = 0.6f * MathF.Sin(x * 0.11f + 0.7f) * MathF.Cos(z * 0.07f) + 0.35f * MathF.Sin(z * 0.19f + x * 0.05f) + 0.2f * MathF.Cos(x * 0.31f - z * 0.23f);
+        float h = 0.55f * MathF.Sin(x * 0.11f + 0.7f) * MathF.Cos(z * 0.07f) + 0.3f * MathF.Sin(z * 0.19f + x * 0.05f) + 0.15f * MathF.Cos(x * 0.31f - z * 0.23f);
         float nearLine = MathX.Clamp01(MathF.Abs(z - PlayerLineZ) / 8f);
-        return (h + 0.6f) * nearLine;
+        return 0.7f * h * nearLine;
     }
 
     /// <summary>Terrain, its collider and the navigation grid over it.</summary>
     public static TerrainData BuildGround(World world)
     {
-        var data = new TerrainData(65, new Vector3(Width + 10f, 6f, Depth + 10f), new Vector3(-HalfWidth - 5f, 0f, -HalfDepth - 5f));
+        var data = new TerrainData(65, new Vector3(Width + 10f, GroundDepth, Depth + 10f), new Vector3(-HalfWidth - 5f, -GroundDepth / 2f, -HalfDepth - 5f));
         int n = data.Resolution;
         var block = new float[n, n];
         for (int z = 0; z < n; z++)
         for (int x = 0; x < n; x++)
         {
             float wx = data.Origin.X + x * data.CellSizeX, wz = data.Origin.Z + z * data.CellSizeZ;
-            block[z, x] = Relief(wx, wz);
+            block[z, x] = 0.5f + Relief(wx, wz) / GroundDepth;
         }
         data.SetHeights(0, 0, block);
         var ground = world.CreateObject("Ground");
@@ -74,7 +77,7 @@ public static class Battlefield
             r.Distance = distance;
             r.MinDistance = 12f;
             r.MaxDistance = 95f;
-            r.Pitch = 60f;
+            r.Pitch = 54f;
             r.BoundsMin = new Vector2(-HalfWidth, -HalfDepth);
             r.BoundsMax = new Vector2(HalfWidth, HalfDepth);
         });
@@ -114,6 +117,8 @@ public static class Battlefield
 /// <summary>Soldier and vehicle templates with the components every unit carries.</summary>
 public static class UnitTemplates
 {
+    public const float BodyScale = 1.45f;
+
     public static SceneObject Soldier(World world, ContentDatabase content)
     {
         var t = world.CreateTemplate("Soldier");
@@ -140,6 +145,8 @@ public static class UnitTemplates
         t.Add<CapsuleCollider>(c => { c.Center = new Vector3(0, 0.9f, 0); c.Radius = 0.35f; c.Height = 1.8f; });
         t.Add<RigidBody>(b => b.IsKinematic = true);
         t.CreateChild("Arrow").AddComponent<DrawArrowBehaviour>();
+        // bodies are drawn a little larger than life so they read at the usual zoom
+        t.CreateChild("Model").Transform.LocalScale = new Vector3(BodyScale);
         return t;
     }
 
@@ -266,7 +273,7 @@ public sealed class BattleScene : IScene
         var content = context.Content;
         var catalogue = TopDownEncyclopedia.Of(context);
         Battlefield.BuildGround(world);
-        Battlefield.AddLightAndCamera(world, new Vector3(0, 0, -14f), 60f);
+        Battlefield.AddLightAndCamera(world, new Vector3(0, 0, -22f), 44f);
         Battlefield.AddScenery(world, world.Random);
         world.Services.Set(new ExplosionEvents());
         world.CreateObject("Buildings").AddComponent<BuildingManager>();
