@@ -58,6 +58,7 @@ public sealed class TopDownCharacterDataBehaviour : CharacterDataBehaviour, IKil
         if (!Scenes.UnitModels.TryBuild(BodyTemplate(), r))
             Log.Warning(Name + " has no body called " + BodyTemplate());
         var anim = model.GetComponent<Animator>() ?? model.AddComponent<Animator>();
+        anim.Set ??= StandardAnimations.Soldier;
         foreach (var a in SceneObject.GetComponents<IAnimatable>()) a.SetAnimationController(anim);
     }
 

@@ -24,7 +24,7 @@ public sealed class TitleScene : IScene
         var content = context.Content;
         var catalogue = TopDownEncyclopedia.Of(context);
         Battlefield.BuildGround(world);
-        Battlefield.AddLightAndCamera(world, new Vector3(0, 0, 2f), 58f);
+        Battlefield.AddLightAndCamera(world, new Vector3(0, 0, -4f), 40f);
         Battlefield.AddScenery(world, world.Random);
         yield return 0.5f;
 
