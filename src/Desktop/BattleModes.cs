@@ -19,11 +19,22 @@ public sealed class TitleMode : IDesktopMode
 public sealed class BattleMode : IDesktopMode
 {
     public int Priority => 400;
-    public IEnumerable<FlagSpec> Flags => new[] { new FlagSpec("--battle", FlagValue.Optional, "open straight into a battle of MISSION (default: the default mission)", "MISSION") };
+    public IEnumerable<FlagSpec> Flags => new[]
+    {
+        new FlagSpec("--battle", FlagValue.Optional, "open straight into a battle of MISSION (default: the default mission)", "MISSION"),
+        new FlagSpec("--crowd", FlagValue.Required, "with --battle: N extra enemy soldiers on the field from the start (a drawing load test)", "N"),
+    };
 
-    public void CheckFlags(CommandLine flags) => BattleFlags.CheckMission(flags, "--battle");
+    public bool IsSelected(CommandLine flags) => flags.Has("--battle");
 
-    public void RegisterScenes(SceneHost host, DesktopRun run) => host.Register(new BattleScene(run.Flags.Value("--battle")));
+    public void CheckFlags(CommandLine flags)
+    {
+        flags.RequireInt("--crowd", 0);
+        if (flags.Has("--crowd") && !flags.Has("--battle")) flags.Errors.Add("--crowd goes with --battle");
+    }
+
+    public void RegisterScenes(SceneHost host, DesktopRun run) =>
+        host.Register(new BattleScene(run.Flags.Value("--battle"), run.Flags.Int("--crowd", 0, 0)));
 
     public string? StartScene(DesktopRun run) => BattleScene.SceneName;
 
@@ -68,8 +79,6 @@ public sealed class SimulateMode : IDesktopMode
 
 internal static class BattleFlags
 {
-    public static void CheckMission(CommandLine flags, string flag) { }
-
     /// <summary>Exit code 1 with the list of missions when the named one does not exist; null when all is well.</summary>
     public static int? UnknownMission(DesktopRun run, string? mission)
     {

@@ -250,22 +250,40 @@ public sealed class BattleScene : IScene
 {
     public const string SceneName = "battle";
     private readonly string? _mission;
+    private readonly int _crowd;
 
     /// <param name="mission">Mission to play; null plays the saved next mission or the default one.</param>
-    public BattleScene(string? mission = null) => _mission = mission;
+    /// <param name="crowd">Extra enemy soldiers walking in from the start (to measure drawing under load).</param>
+    public BattleScene(string? mission = null, int crowd = 0)
+    {
+        _mission = mission;
+        _crowd = crowd;
+    }
 
     public string Name => SceneName;
 
-    public IEnumerable<float> Build(World world) => BuildBattle(world, _mission);
+    public IEnumerable<float> Build(World world)
+    {
+        var parts = Build(world, _mission);
+        if (_crowd > 0) AddCrowd(world, parts, _crowd);
+        yield return 1f;
+    }
+
+    /// <summary>Enemy soldiers of every role spread over the field in front of the player's line, walking down it.</summary>
+    public static void AddCrowd(World world, Parts parts, int count)
+    {
+        var catalogue = world.Context is { } c ? TopDownEncyclopedia.Of(c) : null;
+        var roles = catalogue?.Roles.ToList() ?? new List<SoldierRole>();
+        if (roles.Count == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var p = new Vector3(world.Random.Range(-26f, 26f), 0, world.Random.Range(-24f, 10f));
+            parts.Driver.SpawnSoldier(roles[i % roles.Count], p);
+        }
+    }
 
     /// <summary>Everything the battle has, for tests and the headless simulation.</summary>
     public sealed record Parts(LevelProgressionManager Driver, TopDownPlayerManager Player, TopDownPlayerManager Enemy, BuyCharacterManager Buy, EnemyGoalZone GoalZone);
-
-    public static IEnumerable<float> BuildBattle(World world, string? mission)
-    {
-        Build(world, mission);
-        yield return 1f;
-    }
 
     public static Parts Build(World world, string? mission)
     {
@@ -300,6 +318,10 @@ public sealed class BattleScene : IScene
         });
         player.enemyTeams = new[] { enemy };
         enemy.enemyTeams = new[] { player };
+        // the driver sets the nations again when it starts; units made before that need them too
+        var playerNation = DataManager.Instance(context).PlayerNationality(catalogue);
+        player.nationality = playerNation;
+        if (playerNation is not null) enemy.nationality = catalogue?.GetEnemy(playerNation);
 
         var buy = playerObj.Add<BuyCharacterManager>(b =>
         {

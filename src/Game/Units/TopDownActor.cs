@@ -138,7 +138,7 @@ public abstract class TopDownActor : Component
     /// <summary>The side's closest visible enemy, if it lies within <paramref name="range"/> on the ground plane.</summary>
     public TopDownActor? GetEnemy(float range, bool includeEnemyInCqb)
     {
-        if (team == null) return null;
+        if (team == null) return NoTeam();
         var enemy = team.GetClosestVisibleEnemy(FireAbility, includeEnemyInCqb);
         if (enemy == null) return null;
         return MathX.GroundDistance(Transform.Position, enemy.Transform.Position) <= range ? enemy : null;
@@ -146,14 +146,16 @@ public abstract class TopDownActor : Component
 
     public TopDownActor? GetEnemy()
     {
-        if (team == null)
-        {
-            Log.Warning(SceneObject.Name + " is not on a team and thus has no enemies");
-            return null;
-        }
+        if (team == null) return NoTeam();
         var enemy = team.GetClosestVisibleEnemy(FireAbility, false);
         if (enemy == null) return null;
         return FireAbility != null && FireAbility.IsInAttackRange(enemy.SceneObject, WeaponType.Main) ? enemy : null;
+    }
+
+    private TopDownActor? NoTeam()
+    {
+        Log.Warning(SceneObject.Name + " is not on a team and thus has no enemies");
+        return null;
     }
 
     public BuildingBehaviour? GetCloseUnfinishedBuilding(float range) =>

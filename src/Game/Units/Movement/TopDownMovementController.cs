@@ -242,10 +242,12 @@ public class TopDownMovementController : Component, IAnimatable
         if (MathX.GroundDistance(pos, CurrentCorner) <= _reachWaypointDist) _waypointIndex++;
         if (_path is null || _waypointIndex >= _path.CornerCount)
         {
-            // the end of the path is an arrival too, told once
-            if (HasMoveTarget) Arrive();
+            // the end of the path is an arrival too, told once; told last, so that a new order given
+            // from the arrival callback (the waypoint follower's next point) stands
+            bool wasMoving = HasMoveTarget;
             _hasPath = false;
             HasMoveTarget = false;
+            if (wasMoving) Arrive();
             return;
         }
         var corner = CurrentCorner;
