@@ -312,8 +312,8 @@ public sealed class BuildingDefinition : ContentAsset, IBuyable
 public static class Text
 {
     /// <summary>A number in its shortest general form: 10, 2.5.</summary>
-    public static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
-    public static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
+    public static string Number(float v) => TextFormat.Number(v);
+    public static string Number(int v) => TextFormat.Number(v);
 
     public static void CheckIcon(ContentReport report, string field, string name, bool required) =>
         CheckName(report, field, name, required, KnownAssets.IsIcon, "icon");

@@ -65,6 +65,14 @@ public static class Battlefield
         return data;
     }
 
+    /// <summary>The whole field: ground, sun and camera looking at <paramref name="cameraTarget"/>, and the scenery.</summary>
+    public static void Build(World world, Vector3 cameraTarget, float cameraDistance)
+    {
+        BuildGround(world);
+        AddLightAndCamera(world, cameraTarget, cameraDistance);
+        AddScenery(world, world.Random);
+    }
+
     public static int Layer(World world, string name) => Math.Max(0, world.Layers.NameToLayer(name));
 
     public static void AddLightAndCamera(World world, Vector3 target, float distance)
@@ -290,9 +298,7 @@ public sealed class BattleScene : IScene
         var context = world.Context ?? throw new InvalidOperationException("a battle needs the game's context");
         var content = context.Content;
         var catalogue = TopDownEncyclopedia.Of(context);
-        Battlefield.BuildGround(world);
-        Battlefield.AddLightAndCamera(world, new Vector3(0, 0, -22f), 44f);
-        Battlefield.AddScenery(world, world.Random);
+        Battlefield.Build(world, new Vector3(0, 0, -22f), 44f);
         world.Services.Set(new ExplosionEvents());
         world.CreateObject("Buildings").AddComponent<BuildingManager>();
 

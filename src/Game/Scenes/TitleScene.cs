@@ -23,9 +23,7 @@ public sealed class TitleScene : IScene
         var context = world.Context ?? throw new InvalidOperationException("the title screen needs the game's context");
         var content = context.Content;
         var catalogue = TopDownEncyclopedia.Of(context);
-        Battlefield.BuildGround(world);
-        Battlefield.AddLightAndCamera(world, new Vector3(0, 0, -4f), 40f);
-        Battlefield.AddScenery(world, world.Random);
+        Battlefield.Build(world, new Vector3(0, 0, -4f), 40f);
         yield return 0.5f;
 
         var soldier = UnitTemplates.Soldier(world, content);
