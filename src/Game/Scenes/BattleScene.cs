@@ -130,6 +130,8 @@ public static class UnitTemplates
     public static SceneObject Soldier(World world, ContentDatabase content)
     {
         var t = world.CreateTemplate("Soldier");
+        // the player's soldiers keep the template's layer; the wave driver moves enemies to its own
+        t.Layer = Battlefield.Layer(world, "PlayerSoldiers");
         var move = content.Get<SecondaryAttribute>("Move speed");
         t.Add<TopDownSoldierActor>(a => { a.ActorType = ActorType.Soldier; a.maxTimeToLookForTargetAttribute = content.Get<SecondaryAttribute>("Target search time"); });
         t.Add<RpgHealthBehaviour>(h => { h.maxHealthAttribute = content.Get<SecondaryAttribute>("Max health"); h.maxHealth = h.currentHealth = 10f; });
@@ -161,6 +163,7 @@ public static class UnitTemplates
     public static SceneObject Vehicle(World world)
     {
         var t = world.CreateTemplate("Vehicle");
+        t.Layer = Battlefield.Layer(world, "Vehicles");
         t.Add<TopDownVehicleActor>(a => a.ActorType = ActorType.Vehicle);
         t.Add<TakeDamageBehaviour>(h => { h.maxHealth = h.currentHealth = 20f; });
         t.Add<TopDownMovementController>(m =>
@@ -211,8 +214,27 @@ public sealed class ClickToMoveStandIn : Component
 {
     public TopDownPlayerManager? Player;
     [NotCopied] private TopDownActor? _picked;
+    [NotCopied] private SceneObject? _marker;
 
     public TopDownActor? Picked => _picked == null ? null : _picked;
+
+    protected override void OnLateUpdate()
+    {
+        // a ring on the ground under the picked soldier
+        if (_marker == null)
+        {
+            _marker = World.CreateObject("Picked marker");
+            _marker.Add<Trenchline.Engine.Effects.CircleSector>(c =>
+            {
+                c.Radius = 1.1f; c.InnerRadius = 0.85f; c.MaxDegrees = 360f;
+                c.Colour = new Rgba(1f, 0.9f, 0.4f, 0.8f); c.EdgeColour = Rgba.Clear;
+            });
+        }
+        var picked = Picked;
+        if (picked != null && !picked.IsAlive) { _picked = null; picked = null; }
+        _marker!.SetActive(picked != null);
+        if (picked != null) _marker.Transform.Position = picked.Transform.Position + new Vector3(0, 0.05f, 0);
+    }
 
     protected override void OnUpdate()
     {

@@ -28,10 +28,10 @@ public sealed class TitleScene : IScene
 
         var soldier = UnitTemplates.Soldier(world, content);
         var nations = catalogue?.Nations.ToList() ?? new List<Nationality>();
-        var leftObj = world.CreateObject("Left side", new Vector3(-26, 0, 0));
+        var leftObj = world.CreateObject("Left side", new Vector3(0, 0, -30));
         leftObj.Layer = Battlefield.Layer(world, "PlayerSoldiers");
         var left = leftObj.Add<TopDownPlayerManager>(p => { p.spawnPoint = leftObj.Transform.Position; p._characterTemplate = soldier; p.nationality = nations.FirstOrDefault(); });
-        var rightObj = world.CreateObject("Right side", new Vector3(26, 0, 0));
+        var rightObj = world.CreateObject("Right side", new Vector3(0, 0, 26));
         rightObj.Layer = Battlefield.Layer(world, "EnemySoldiers");
         var right = rightObj.Add<TopDownPlayerManager>(p => { p.spawnPoint = rightObj.Transform.Position; p._characterTemplate = soldier; p.nationality = nations.Skip(1).FirstOrDefault() ?? nations.FirstOrDefault(); });
         left.enemyTeams = new[] { right };
@@ -43,8 +43,9 @@ public sealed class TitleScene : IScene
             d._demoMission = catalogue?.GetMission(MenuMission) ?? catalogue?.DefaultMission;
             d._leftSideManager = left;
             d._rightSideManager = right;
-            d._leftSideSpawnRectangle = new AxisAlignedRectangle(new Vector3(-28, 0, -30), new Vector3(-22, 0, 30));
-            d._rightSideSpawnRectangle = new AxisAlignedRectangle(new Vector3(22, 0, -30), new Vector3(28, 0, 30));
+            // the sides face each other across the field: each soldier keeps his x and heads for the other side's z
+            d._leftSideSpawnRectangle = new AxisAlignedRectangle(new Vector3(-26, 0, -34), new Vector3(26, 0, -26));
+            d._rightSideSpawnRectangle = new AxisAlignedRectangle(new Vector3(-26, 0, 22), new Vector3(26, 0, 30));
         });
 
         var ui = UICanvas.CreateScreen(world, "Title interface");

@@ -62,3 +62,25 @@ public class CameraTests
         Assert.Equal(20f, rig.Distance, 3);
     }
 }
+
+public class ScreenRayTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(10f, -20f, 30f)]
+    public void TheRayThroughTheScreenCentreMeetsTheTarget(float x, float z, float yaw)
+    {
+        var world = TestWorld.New();
+        var rig = world.CreateObject("c").Add<CameraRig>(r => { r.Target = new Vector3(x, 0, z); r.Yaw = yaw; r.Distance = 40; });
+        var (origin, dir) = rig.ScreenRay(new Vector2(640, 360), new Vector2(1280, 720));
+        float t = -origin.Y / dir.Y;
+        var hit = origin + dir * t;
+        Assert.True(Vector3.Distance(hit, rig.Target) < 1e-3f, $"hit {hit}");
+
+        // a point right of centre lands right of the target as the camera sees it
+        var (o2, d2) = rig.ScreenRay(new Vector2(1000, 360), new Vector2(1280, 720));
+        var side = o2 + d2 * (-o2.Y / d2.Y) - rig.Target;
+        var right = new Vector3(MathF.Cos(yaw * MathX.Deg2Rad), 0, -MathF.Sin(yaw * MathX.Deg2Rad));
+        Assert.True(Vector3.Dot(side, right) > 1f);
+    }
+}

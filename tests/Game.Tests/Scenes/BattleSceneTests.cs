@@ -1,0 +1,104 @@
+using System.Numerics;
+using FenwoldDevelopment.TopDownGame;
+using FenwoldDevelopment.TopDownGame.Scenes;
+using Trenchline.Engine;
+using Trenchline.Engine.UI;
+using Trenchline.Game.Tests.Units;
+
+namespace Trenchline.Game.Tests.Scenes;
+
+public class BattleSceneTests
+{
+    [Fact]
+    public void TheBattleIsAssembledWithItsSidesLanesAndInterface()
+    {
+        var (sim, log) = BattleFixture.Battle();
+        var world = sim.World;
+        var p = sim.Parts;
+        Assert.Same(p.Enemy, Assert.Single(p.Player.enemyTeams));
+        Assert.Same(p.Player, Assert.Single(p.Enemy.enemyTeams));
+        Assert.Equal(Controls.PlayerControlled, p.Player.Controls1);
+        Assert.Equal(Controls.AiControlled, p.Enemy.Controls1);
+        foreach (var layer in new[] { "Ground", "PlayerSoldiers", "EnemySoldiers", "Vehicles", "Projectiles", "Buildings", "Zones" })
+            Assert.True(world.Layers.NameToLayer(layer) >= 0, layer);
+        Assert.Equal("American", p.Player.nationality?.Name);
+        Assert.Equal("German", p.Enemy.nationality?.Name);
+
+        sim.Advance(1f);
+        // the starting soldiers stand behind the line; the first wave walks down its lanes
+        Assert.Equal(p.Driver.Mission!.MissionDefinition!.StartingSoldiers.Count, p.Player.Teammates.Count);
+        Assert.All(p.Player.Teammates, s => Assert.InRange(s.Transform.Position.Z, Battlefield.PlayerLineZ - 9f, Battlefield.PlayerLineZ - 2f));
+        Assert.Equal(1, p.Driver.Wave);
+        Assert.NotEmpty(p.Enemy.Teammates);
+        foreach (var enemy in p.Enemy.Teammates)
+        {
+            Assert.InRange(enemy.Transform.Position.X - enemy.AssaultTarget.X, -0.5f, 0.5f); // its own lane, give or take a grid cell
+            Assert.True(enemy.AssaultTarget.Z < Battlefield.GoalZoneZ, "every lane ends inside the goal zone");
+        }
+        var texts = world.FindAll<UIText>();
+        Assert.Contains(texts, t => t.Text == "1 waves");
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void EnemiesThatReachTheRearAreRemovedOnce()
+    {
+        var (sim, _) = BattleFixture.Battle(seed: 4);
+        sim.Advance(1f);
+        int created = sim.Created("enemy");
+        sim.Advance(90f);
+        Assert.True(sim.Parts.GoalZone.UnitsReached > 0, "the first waves cross the field within 90 s");
+        Assert.True(sim.Parts.Enemy.Teammates.Count <= sim.Created("enemy") - sim.Parts.GoalZone.UnitsReached);
+        Assert.True(created > 0);
+    }
+
+    [Fact]
+    public void ClickingASoldierThenTheGroundSendsHimThere()
+    {
+        var (sim, _) = BattleFixture.Battle();
+        sim.Advance(0.5f);
+        var world = sim.World;
+        var standIn = world.FindFirst<ClickToMoveStandIn>()!;
+        var soldier = sim.Parts.Player.Teammates[0];
+        var above = soldier.Transform.Position + new Vector3(0, 30f, 0);
+        standIn.Click(above, -Vector3.UnitY);
+        Assert.Same(soldier, standIn.Picked);
+
+        var goal = new Vector3(soldier.Transform.Position.X + 6f, 0, soldier.Transform.Position.Z + 10f);
+        standIn.Click(goal + new Vector3(0, 30f, 0), -Vector3.UnitY);
+        Assert.Equal(goal.X, soldier.targetPosition.X, 1);
+        Assert.Equal(goal.Z, soldier.targetPosition.Z, 1);
+        sim.Advance(8f);
+        Assert.True(MathX.GroundDistance(soldier.Transform.Position, goal) < 2.5f, $"walked to {soldier.Transform.Position}");
+    }
+
+    [Fact]
+    public void TheTitleSkirmishSendsSoldiersOfBothSidesAtEachOther()
+    {
+        var (context, _) = BattleFixture.Context();
+        context.Services.Set(new AppControl());
+        var world = context.CreateWorld(5);
+        foreach (var _ in new TitleScene().Build(world)) { }
+        world.StepSeconds(30f, 1f / 30f);
+        var sides = world.FindAll<TopDownPlayerManager>();
+        Assert.Equal(2, sides.Count);
+        Assert.True(world.FindFirst<DemoSceneSpawnManager>()!.WavesSpawned >= 4);
+        Assert.All(sides, s => Assert.NotEmpty(s.Teammates));
+
+        var play = world.FindAll<UIButton>().Single(b => b.Name == "Play");
+        play.OnClick.Invoke();
+        Assert.Equal(BattleScene.SceneName, context.Services.Get<AppControl>()!.SceneRequested);
+    }
+
+    [Fact]
+    public void TheSameSeedGivesTheSameSummary()
+    {
+        static List<string> Run()
+        {
+            var (sim, _) = BattleFixture.Battle(seed: 9);
+            sim.Advance(120f);
+            return sim.SummaryLines().ToList();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
