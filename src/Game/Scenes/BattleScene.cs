@@ -141,7 +141,8 @@ public static class UnitTemplates
         {
             m.moveSpeedAttribute = move;
             m.maxSpeed = m.maxAcceleration = 2.2f;
-            m.turnSpeed = 6f;
+            // one rate turns the walk (radians/s) and the body (degrees/s): the body's 200°/s is what shows
+            m.turnSpeed = 200f;
             m._layersBlockingMovement = world.Layers.GetMask("Buildings");
             m._doSetHeightToCollider = true;
             m._heightColliderLayers = world.Layers.GetMask("Ground");
@@ -170,7 +171,7 @@ public static class UnitTemplates
         {
             m.maxSpeed = 1.6f;
             m.maxAcceleration = 0.8f;
-            m.turnSpeed = 1.2f;
+            m.turnSpeed = 45f;
             m.CanStrafe = false;
             m._reachWaypointDist = 1.5f;
             m._layersBlockingMovement = world.Layers.GetMask("Buildings");

@@ -82,6 +82,19 @@ public class ActorTests
         Assert.Equal(3f, vehicle.Move.maxSpeed);
     }
 
+    [Theory]
+    [InlineData(3, 5)]  // a smaller request keeps the cache of five
+    [InlineData(8, 7)]  // a larger one grows it
+    public void AlliesInRangeAreCountedUpToTheCacheSize(int maxNumHits, int expected)
+    {
+        var (world, _) = Create();
+        var me = Soldier(world, "Me", Vector3.Zero);
+        for (int i = 0; i < 6; i++) Soldier(world, "Ally " + i, new Vector3(i % 3, 0, i / 3));
+        Soldier(world, "Far away", new Vector3(30, 0, 0));
+        world.Step(Dt);
+        Assert.Equal(expected, me.GetNumberOfAlliesInRange(Vector3.Zero, 4f, maxNumHits));
+    }
+
     [Fact]
     public void WithoutHealingOrLeadershipThereIsNoAllyToHelp()
     {
