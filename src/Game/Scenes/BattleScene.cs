@@ -300,15 +300,26 @@ public sealed class BattleScene : IScene
         yield return 1f;
     }
 
-    /// <summary>Enemy soldiers of every role spread over the field in front of the player's line, walking down it.</summary>
+    /// <summary>Enemy soldiers of every role, and one vehicle in twenty, spread over the field in front of the player's line, walking down it.</summary>
     public static void AddCrowd(World world, Parts parts, int count)
     {
         var catalogue = world.Context is { } c ? TopDownEncyclopedia.Of(c) : null;
         var roles = catalogue?.Roles.ToList() ?? new List<SoldierRole>();
+        var vehicles = catalogue is null || parts.Enemy.nationality is null ? new List<VehicleDefinition>()
+            : world.Context!.Content.All<VehicleDefinition>().Where(v => v.Nationalities.Contains(parts.Enemy.nationality)).ToList();
         if (roles.Count == 0) return;
         for (int i = 0; i < count; i++)
         {
             var p = new Vector3(world.Random.Range(-26f, 26f), 0, world.Random.Range(-24f, 10f));
+            if (i % 20 == 10 && vehicles.Count > 0 && parts.Driver._tankTemplate != null)
+            {
+                var v = parts.Enemy.SpawnVehicle(parts.Driver._tankTemplate!, vehicles[(i / 20) % vehicles.Count]);
+                LevelProgressionManager.SetLayerRecursively(v, parts.Driver.SceneObject.Layer);
+                v.Transform.Position = p;
+                v.Transform.Rotation = MathX.LookRotation(-Vector3.UnitZ);
+                v.GetComponent<TopDownActor>()?.MoveCommand(new Vector3(p.X, 0, Battlefield.GoalZoneZ - 3f));
+                continue;
+            }
             parts.Driver.SpawnSoldier(roles[i % roles.Count], p);
         }
     }
