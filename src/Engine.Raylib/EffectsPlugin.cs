@@ -69,13 +69,13 @@ public sealed class EffectsPlugin : IWindowPlugin
 
     private void Draw(World world, SceneRenderer renderer)
     {
-        var rig = world.FindFirst<CameraRig>();
+        var rig = world.FirstActive<CameraRig>();
         if (rig is null) return;
-        var decals = world.FindAll<Decal>();
-        var sectors = world.FindAll<CircleSector>();
-        var lines = world.FindAll<LineEffect>();
-        var lights = world.FindAll<PointLight>();
-        var particles = world.FindAll<ParticleEffect>();
+        var decals = world.GetActive<Decal>();
+        var sectors = world.GetActive<CircleSector>();
+        var lines = world.GetActive<LineEffect>();
+        var lights = world.GetActive<PointLight>();
+        var particles = world.GetActive<ParticleEffect>();
         var fx = world.GetSystem<EffectsSystem>();
         if (decals.Count + sectors.Count + lines.Count + lights.Count + particles.Count == 0 && (fx is null || fx.Flashes.Count + fx.Tracers.Count == 0)) return;
 

@@ -106,7 +106,7 @@ public sealed class RaylibApp : IDisposable
             RL.ClearBackground(Convert.ToColor(Renderer.SkyColour));
             if (world is not null)
             {
-                var rig = world.FindFirst<CameraRig>();
+                var rig = world.FirstActive<CameraRig>();
                 var cam = Renderer.SetupCamera(rig);
                 RL.BeginMode3D(cam);
                 Rlgl.Scalef(-1f, 1f, 1f);

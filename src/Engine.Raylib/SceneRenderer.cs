@@ -111,7 +111,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the world's shapes. Call between BeginMode3D and EndMode3D with the mirror applied.</summary>
     public void DrawWorld(World world)
     {
-        var light = world.FindFirst<DirectionalLight>();
+        var light = world.FirstActive<DirectionalLight>();
         var lightDir = Vector3.Normalize(light?.Direction ?? new Vector3(-0.4f, -1f, 0.3f));
         var lightColour = light?.Colour ?? Rgba.White;
         var ambient = light?.Ambient ?? new Rgba(0.4f, 0.4f, 0.45f);

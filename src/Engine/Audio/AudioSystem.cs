@@ -44,12 +44,12 @@ public sealed class AudioSystem : IWorldSystem
     /// <summary>Where the listener is: an active listener component, else the camera rig's eye, else the origin.</summary>
     public void FindListener()
     {
-        if (_world.FindFirst<AudioListener>() is { IsActiveAndEnabled: true } l)
+        if (_world.FirstActive<AudioListener>() is { IsActiveAndEnabled: true } l)
         {
             ListenerPosition = l.Transform.Position;
             ListenerRight = l.Transform.Right;
         }
-        else if (_world.FindFirst<CameraRig>() is { } rig)
+        else if (_world.FirstActive<CameraRig>() is { } rig)
         {
             ListenerPosition = rig.Position;
             float y = rig.Yaw * MathX.Deg2Rad;

@@ -33,6 +33,7 @@ public sealed class World
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(double Due, EngineObject Target)> _delayedDestroy = new();
     private readonly List<IWorldSystem> _systems = new();
+    private readonly ActiveIndex _active = new();
     private readonly bool _rethrow;
     private int _objectCount;
 
@@ -213,7 +214,7 @@ public sealed class World
         foreach (var c in obj.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            if (wasActive && c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.CallDisable(), "OnDisable"); }
+            if (wasActive && c.EnabledCalled) Disable(c);
         }
         foreach (var c in obj.Components.ToArray())
         {
@@ -236,7 +237,7 @@ public sealed class World
     private void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.CallDisable(), "OnDisable"); }
+        if (c.EnabledCalled) Disable(c);
         if (c.Created) Call(c, static x => x.CallDestroy(), "OnDestroy");
         Routines.StopAll(c);
         c.IsDestroyed = true;
@@ -350,7 +351,7 @@ public sealed class World
     {
         if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || !c.Created) return;
         if (c.Enabled) Activate(c);
-        else if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.CallDisable(), "OnDisable"); }
+        else if (c.EnabledCalled) Disable(c);
     }
 
     internal void OnActiveChanged(SceneObject obj, bool active)
@@ -385,6 +386,7 @@ public sealed class World
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            _active.Add(c);
             Call(c, static x => x.CallEnable(), "OnEnable");
         }
         if (c.Enabled && !c.Started && !c.QueuedForStart)
@@ -393,6 +395,29 @@ public sealed class World
             _toStart.Add(c);
         }
     }
+
+    private void Disable(Component c)
+    {
+        c.EnabledCalled = false;
+        _active.Remove(c);
+        Call(c, static x => x.CallDisable(), "OnDisable");
+    }
+
+    /// <summary>
+    /// Every enabled component of the type on an active object, in the order they became enabled; an index,
+    /// so renderers and systems can ask every frame without scanning the world.
+    /// </summary>
+    public void GetActive<T>(List<T> into) where T : class => _active.Collect(into);
+
+    public List<T> GetActive<T>() where T : class
+    {
+        var list = new List<T>();
+        _active.Collect(list);
+        return list;
+    }
+
+    /// <summary>The first enabled component of the type on an active object, or null (no world scan).</summary>
+    public T? FirstActive<T>() where T : class => _active.First<T>();
 
     private void ActivateTree(SceneObject obj)
     {
@@ -406,7 +431,7 @@ public sealed class World
     {
         foreach (var c in obj.Components.ToArray())
         {
-            if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.CallDisable(), "OnDisable"); }
+            if (c.EnabledCalled) Disable(c);
         }
         Routines.StopAllOf(obj);
         foreach (var child in obj.Transform.Children.ToArray())
@@ -447,6 +472,7 @@ public sealed class World
         target._objectCount++;
         foreach (var c in obj.Components)
         {
+            _active.MoveTo(target._active, c);
             _updaters.Remove(c); _lateUpdaters.Remove(c); _fixedUpdaters.Remove(c);
             target._updaters.AddIfOverrides(c, "OnUpdate");
             target._lateUpdaters.AddIfOverrides(c, "OnLateUpdate");
@@ -468,6 +494,57 @@ public sealed class World
         Services.Clear();
         IsDisposed = true;
         if (_current == this) _current = null;
+    }
+
+    /// <summary>Enabled components by concrete type, for lookups by any type without a scan.</summary>
+    private sealed class ActiveIndex
+    {
+        private readonly Dictionary<Type, List<Component>> _byType = new();
+        private readonly Dictionary<Type, List<Component>[]> _matches = new();
+
+        public void Add(Component c)
+        {
+            var t = c.GetType();
+            if (!_byType.TryGetValue(t, out var list))
+            {
+                _byType[t] = list = new List<Component>();
+                _matches.Clear(); // a new concrete type may match cached requests
+            }
+            list.Add(c);
+        }
+
+        public void Remove(Component c)
+        {
+            if (_byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        }
+
+        private List<Component>[] Lists(Type wanted)
+        {
+            if (_matches.TryGetValue(wanted, out var m)) return m;
+            m = _byType.Where(kv => wanted.IsAssignableFrom(kv.Key)).Select(kv => kv.Value).ToArray();
+            _matches[wanted] = m;
+            return m;
+        }
+
+        public void Collect<T>(List<T> into) where T : class
+        {
+            foreach (var list in Lists(typeof(T)))
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is T t && !list[i].IsDestroyed) into.Add(t);
+        }
+
+        public T? First<T>() where T : class
+        {
+            foreach (var list in Lists(typeof(T)))
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is T t && !list[i].IsDestroyed) return t;
+            return null;
+        }
+
+        public void MoveTo(ActiveIndex other, Component c)
+        {
+            if (_byType.TryGetValue(c.GetType(), out var list) && list.Remove(c)) other.Add(c);
+        }
     }
 
     /// <summary>Components whose class overrides a per-frame method, kept in the order they were added.</summary>

@@ -66,7 +66,7 @@ public sealed class UISystem : IWorldSystem
     {
         var screen = _world.Input.ScreenSize;
         _canvases.Clear();
-        foreach (var c in _world.FindAll<UICanvas>()) if (c.IsActiveAndEnabled) _canvases.Add(c);
+        _world.GetActive(_canvases);
         // world canvases first (far to near), then screen canvases by sort order
         foreach (var c in _canvases) if (c.Mode == CanvasMode.World) PlaceWorldCanvas(c, screen);
         _canvases.Sort((a, b) =>
@@ -103,7 +103,7 @@ public sealed class UISystem : IWorldSystem
         var point = c.AnchorWorldPosition;
         (Vector2 Screen, float Depth)? projected = null;
         if (WorldToScreen is { } f) projected = f(point, screen);
-        else if (_world.FindFirst<CameraRig>() is { } rig && ScreenProjection.WorldToScreen(rig, screen, point, out float depth) is { } p)
+        else if (_world.FirstActive<CameraRig>() is { } rig && ScreenProjection.WorldToScreen(rig, screen, point, out float depth) is { } p)
             projected = (p, depth);
         if (projected is not { } pr) { c.Visible = false; return; }
         float s = UICanvas.ScaleFor(screen, c.ReferenceResolution, c.MatchWidthOrHeight) * c.WorldScale;

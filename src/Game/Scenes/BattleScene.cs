@@ -241,7 +241,7 @@ public sealed class ClickToMoveStandIn : Component
     {
         var input = World.Input;
         if (!input.PointerReleased(PointerButton.Primary) || input.PointerOverInterface) return;
-        var rig = World.FindFirst<CameraRig>();
+        var rig = World.FirstActive<CameraRig>();
         if (rig == null || Player == null) return;
         var (origin, dir) = rig.ScreenRay(input.PointerPosition, input.ScreenSize);
         Click(origin, dir);
