@@ -203,3 +203,36 @@ public class LifecycleTests
         protected override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 }
+
+public class ActiveIndexTests
+{
+    public interface IMarker { }
+    public sealed class Marked : Component, IMarker { }
+    public sealed class Plain : Component { }
+
+    [Fact]
+    public void TheIndexFollowsEnablingDeactivationAndDestruction()
+    {
+        var world = TestWorld.New();
+        var parent = world.CreateObject("parent");
+        var a = world.CreateObject("a", parent.Transform).AddComponent<Marked>();
+        var b = world.CreateObject("b").AddComponent<Marked>();
+        world.CreateObject("c").AddComponent<Plain>();
+        Assert.Equal(new[] { a, b }, world.GetActive<Marked>());
+        Assert.Equal(2, world.GetActive<IMarker>().Count);
+        Assert.Equal(3, world.GetActive<Component>().Count);
+
+        b.Enabled = false;
+        parent.SetActive(false);
+        Assert.Empty(world.GetActive<IMarker>());
+        Assert.Null(world.FirstActive<Marked>());
+
+        parent.SetActive(true);
+        b.Enabled = true;
+        Assert.Equal(new[] { a, b }, world.GetActive<Marked>());   // re-enabled in this order
+        world.DestroyNow(a.SceneObject);
+        Assert.Same(b, world.FirstActive<IMarker>());
+        var late = world.CreateObject("late").AddComponent<Marked>(); // a type met before, a new instance
+        Assert.Equal(new[] { b, late }, world.GetActive<Marked>());
+    }
+}
