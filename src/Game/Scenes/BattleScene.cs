@@ -42,7 +42,9 @@ public static class Battlefield
     /// <summary>Terrain, its collider and the navigation grid over it.</summary>
     public static TerrainData BuildGround(World world)
     {
-        var data = new TerrainData(65, new Vector3(Width + 10f, GroundDepth, Depth + 10f), new Vector3(-HalfWidth - 5f, -GroundDepth / 2f, -HalfDepth - 5f));
+        // the ground runs on well past the playing field so the view never shows its edge
+        const float margin = 35f;
+        var data = new TerrainData(97, new Vector3(Width + 2 * margin, GroundDepth, Depth + 2 * margin), new Vector3(-HalfWidth - margin, -GroundDepth / 2f, -HalfDepth - margin));
         int n = data.Resolution;
         var block = new float[n, n];
         for (int z = 0; z < n; z++)
@@ -111,6 +113,33 @@ public static class Battlefield
             r.Box((i % 2 == 0 ? brick : stone).Scaled(0.85f), new Vector3(size.X * 0.3f, size.Y + 0.3f, 0), new Vector3(size.X * 0.35f, 0.6f, size.Z * 0.8f));
             o.Add<BoxCollider>(c => { c.Center = new Vector3(0, size.Y / 2, 0); c.Size = size; });
             o.AddComponent<NavigationObstacle>();
+        }
+        // the scars of earlier fighting: shell holes, scorched ground, scrub and stones
+        for (int i = 0; i < 14; i++)
+        {
+            var p = new Vector3(random.Range(-HalfWidth, HalfWidth), 0, random.Range(PlayerLineZ + 6f, HalfDepth - 6f));
+            p.Y = Relief(p.X, p.Z);
+            float size = random.Range(2.5f, 5.5f);
+            world.CreateObject("Shell hole", p).Add<Trenchline.Engine.Effects.Decal>(d =>
+            {
+                d.Kind = i % 4 == 3 ? Trenchline.Engine.Effects.DecalKind.Scorch : Trenchline.Engine.Effects.DecalKind.Crater;
+                d.Size = new Vector2(size, size);
+                d.Lifetime = 0f;
+                d.DestroyWhenFaded = false;
+            });
+        }
+        var scrub = world.CreateObject("Scrub");
+        var sr = scrub.AddComponent<ShapeRenderer>();
+        var leaf = new Rgba(0.33f, 0.38f, 0.2f);
+        var dryLeaf = new Rgba(0.45f, 0.42f, 0.25f);
+        for (int i = 0; i < 46; i++)
+        {
+            float x = random.Range(-HalfWidth - 12f, HalfWidth + 12f), z = random.Range(-HalfDepth - 10f, HalfDepth + 10f);
+            if (MathF.Abs(z - PlayerLineZ) < 4f) continue;
+            float h = random.Range(0.5f, 1.3f);
+            sr.AddPart(i % 3 == 0 ? ShapeKind.Sphere : ShapeKind.Cone, i % 2 == 0 ? leaf : dryLeaf, new Vector3(x, Relief(x, z) + h * 0.4f, z), new Vector3(h * 1.3f, h, h * 1.3f));
+            if (i % 4 == 0)
+                sr.Box(stone.Scaled(0.9f), new Vector3(x + 1.2f, Relief(x + 1.2f, z) + 0.15f, z + 0.6f), new Vector3(0.6f, 0.3f, 0.45f));
         }
         // sandbags along the player's line
         var sand = new Rgba(0.64f, 0.57f, 0.4f);
