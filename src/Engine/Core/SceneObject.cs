@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Trenchline.Engine;
 
+/// <summary>Told when its object's transform (or an ancestor's) changes.</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged();
+}
+
 /// <summary>An object of a world: a name, a layer, an active flag, a transform and components.</summary>
 public sealed class SceneObject : EngineObject
 {
@@ -158,6 +164,20 @@ public sealed class SceneObject : EngineObject
     }
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    private List<ITransformWatcher>? _watchers;
+
+    /// <summary>Subsystems that must hear of every move at once (the physics broad phase).</summary>
+    internal void AddWatcher(ITransformWatcher w) => (_watchers ??= new()).Add(w);
+
+    internal void RemoveWatcher(ITransformWatcher w) => _watchers?.Remove(w);
+
+    internal void NotifyMoved()
+    {
+        var w = _watchers;
+        if (w is null) return;
+        for (int i = 0; i < w.Count; i++) w[i].TransformChanged();
+    }
 
     internal void AddComponentEntryOnly(Component c)
     {

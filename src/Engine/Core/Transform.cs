@@ -152,6 +152,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        SceneObject.NotifyMoved();
         if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -160,6 +161,7 @@ public sealed class Transform
     private void MarkDirtyFromParent()
     {
         Version++;
+        SceneObject.NotifyMoved();
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }

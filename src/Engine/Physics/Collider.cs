@@ -9,8 +9,12 @@ namespace Trenchline.Engine.Physics;
 /// scale); a collider on a child of a <see cref="RigidBody"/> belongs to that body.
 /// Rays and sweeps that start inside a shape do not hit it (sweeps report such shapes as overlaps).
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
+    [NotCopied] internal bool Dirty;
+
+    void ITransformWatcher.TransformChanged() => System?.MarkDirty(this);
+
     private bool _isTrigger;
     [NotCopied] internal PhysicsWorld? System;
     [NotCopied] internal int Id;

@@ -6,10 +6,10 @@ namespace Trenchline.Engine.Physics;
 /// The physics of one world: colliders in a bounding-volume tree, queries by layer mask, rigid bodies and
 /// contacts. Reach it with <c>world.Physics()</c>.
 ///
-/// Queries (ray cast, sphere cast, overlap) read the shapes as they are when asked; the tree is brought up
-/// to date once per frame and fixed step, and objects that moved lately are re-checked before every query.
-/// An object that stood still and is then moved by code shows in the tree from the next frame on; call
-/// <see cref="SyncTransforms"/> to query it at its new place in the same frame.
+/// Queries (ray cast, sphere cast, overlap) read the shapes as they are when asked: every collider hears
+/// of its transform's changes, and a query first refreshes the ones that moved since the last query, so
+/// a unit moved by code is found at its new place at once. Terrain edits show from the next frame (or
+/// after <see cref="SyncTransforms"/>).
 ///
 /// Trigger contact rules:
 /// <list type="bullet">
@@ -36,6 +36,8 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<Collider> _all = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _movers = new();
+    // colliders whose transform changed since the last look, so a query refreshes only those
+    private readonly List<Collider> _dirty = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly uint[] _ignore = new uint[32];
     private readonly Dictionary<long, TriggerPair> _pairIndex = new();
@@ -94,11 +96,20 @@ public sealed class PhysicsWorld : IWorldSystem
         c.Body = c.SceneObject.GetComponentInParent<RigidBody>();
         if (c.Body is { } b && b.System == this && !b.Colliders.Contains(c)) b.Colliders.Add(c);
         MarkMover(c);
+        c.SceneObject.AddWatcher(c);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        _dirty.Add(c);
     }
 
     internal void Unregister(Collider c)
     {
         if (c.System != this) return;
+        c.SceneObject.RemoveWatcher(c);
         EndContactsOf(c);
         _tree.Remove(c.Proxy);
         int last = _all.Count - 1;
@@ -154,7 +165,9 @@ public sealed class PhysicsWorld : IWorldSystem
 
     internal void OnShapeChanged(Collider c)
     {
-        if (c.System == this) MarkMover(c);
+        if (c.System != this) return;
+        MarkMover(c);
+        MarkDirty(c);
     }
 
     private void AddTrigger(Collider c)
@@ -185,6 +198,8 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Brings every collider's place in the tree up to date now.</summary>
     public void SyncTransforms()
     {
+        foreach (var d in _dirty) d.Dirty = false;
+        _dirty.Clear();
         _movers.Clear();
         for (int i = 0; i < _all.Count; i++)
         {
@@ -201,11 +216,15 @@ public sealed class PhysicsWorld : IWorldSystem
     private void SyncForQuery()
     {
         if (_syncStamp != Stamp) { SyncTransforms(); return; }
-        for (int i = 0; i < _movers.Count; i++)
+        // only what moved since the last query: the cost follows the movement, not the number of movers
+        for (int i = 0; i < _dirty.Count; i++)
         {
-            var c = _movers[i];
-            if (c.EnsureFresh()) _tree.Move(c.Proxy, c.CachedBounds);
+            var c = _dirty[i];
+            c.Dirty = false;
+            if (c.System != this) continue;
+            if (c.EnsureFresh()) { _tree.Move(c.Proxy, c.CachedBounds); MarkMover(c); }
         }
+        _dirty.Clear();
     }
 
     private bool Accepts(Collider c, int mask, bool triggers) =>
@@ -487,7 +506,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         foreach (var c in _all) { c.System = null; c.Proxy = c.Index = c.TriggerIndex = -1; c.MoverTicks = 0; }
         foreach (var b in _bodies) b.System = null;
-        _all.Clear(); _triggers.Clear(); _movers.Clear(); _bodies.Clear(); _pairs.Clear(); _pairIndex.Clear();
+        _all.Clear(); _triggers.Clear(); _movers.Clear(); _dirty.Clear(); _bodies.Clear(); _pairs.Clear(); _pairIndex.Clear();
     }
 
     // ---- trigger contacts ----

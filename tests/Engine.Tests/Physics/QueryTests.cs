@@ -216,3 +216,24 @@ public class QueryTests
         Assert.Equal(7f, hit.Distance, 1);
     }
 }
+
+public class MovedColliderTests
+{
+    [Fact]
+    public void AColliderMovedByCodeIsFoundAtItsNewPlaceInTheSameFrame()
+    {
+        var world = TestWorld.New();
+        var physics = world.Physics();
+        var obj = world.CreateObject("crate", new System.Numerics.Vector3(0, 0, 0));
+        obj.Add<SphereCollider>(c => c.Radius = 0.5f);
+        world.StepFrames(10); // long enough to count as standing still
+        obj.Transform.Position = new System.Numerics.Vector3(20, 0, 0);
+        Assert.False(physics.Raycast(new System.Numerics.Vector3(0, 5, 0), -System.Numerics.Vector3.UnitY, 10f));
+        Assert.True(physics.Raycast(new System.Numerics.Vector3(20, 5, 0), -System.Numerics.Vector3.UnitY, out var hit, 10f));
+        Assert.Same(obj, hit.SceneObject);
+        var parent = world.CreateObject("cart");
+        obj.Transform.SetParent(parent.Transform);
+        parent.Transform.Position = new System.Numerics.Vector3(0, 0, 30); // moving a parent moves the child's collider
+        Assert.True(physics.Raycast(new System.Numerics.Vector3(20, 5, 30), -System.Numerics.Vector3.UnitY, 10f));
+    }
+}
