@@ -32,8 +32,15 @@ public sealed class GameRandom
     /// <summary>Uniform integer in [min, max], both ends included; for ranges written inclusively in data.</summary>
     public int RangeInclusive(int min, int max) => max < min ? min : Range(min, max + 1);
 
-    /// <summary>True with the given probability: the uniform draw in [0, 1] is below the chance.</summary>
-    public bool Chance(float chance) => Value < chance;
+    /// <summary>
+    /// True with the given probability: the uniform draw in [0, 1] is below the chance. A chance of 1 or
+    /// more always succeeds (the draw can be exactly 1); the draw is made either way so later draws stay put.
+    /// </summary>
+    public bool Chance(float chance)
+    {
+        float draw = Value;
+        return chance >= 1f || draw < chance;
+    }
 
     /// <summary>An element of a non-empty list; default when the list is empty.</summary>
     public T? Pick<T>(IReadOnlyList<T> items) => items.Count == 0 ? default : items[Range(0, items.Count)];

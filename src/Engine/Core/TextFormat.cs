@@ -9,7 +9,7 @@ public static class TextFormat
     public static string Number(double v) => v.ToString(CultureInfo.InvariantCulture);
     public static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>To the nearest tenth, ties to the even tenth, of the float's exact value (4.25 reads 4.2).</summary>
+    /// <summary>To the nearest tenth, ties to the even tenth, of the float's exact value (4.25 reads 4.2, 7.35f, really 7.3499999, reads 7.3).</summary>
     public static string Tenth(float v) =>
-        Math.Round((decimal)v, 1, MidpointRounding.ToEven).ToString("0.#", CultureInfo.InvariantCulture);
+        Math.Round((decimal)(double)v, 1, MidpointRounding.ToEven).ToString("0.#", CultureInfo.InvariantCulture);
 }

@@ -70,6 +70,10 @@ public static class Explosions
     /// <summary>Something on the protecting layers lies between the blast and the target's closest point.</summary>
     public static bool HasProtection(PhysicsWorld physics, SceneObject target, Vector3 from, Vector3 to, int protectingLayers)
     {
+        // raised off the ground, so the ground both stand on is not cover
+        var lift = new Vector3(0f, 0.25f, 0f);
+        from += lift;
+        to += lift;
         var d = to - from;
         float len = d.Length();
         if (len < 1e-4f) return false;

@@ -38,7 +38,9 @@ public sealed class TakeFireDamageBehaviour : Component, IFlammable
     public void CauseFireDamage(float damage, SceneObject? assailant, DamageType? damageType)
     {
         _assailant = assailant;
-        if (Random.Value < _chanceToCatchFire * damage) StartBurning(damageType);
+        float chance = _chanceToCatchFire * damage;
+        // a certain chance must ignite even on the top draw of 1
+        if (Random.Value < chance || chance >= 1f) StartBurning(damageType);
     }
 
     public void StartBurning(DamageType? damageType)

@@ -40,3 +40,15 @@ public class MathTests
         Assert.Equal(90f, MathX.Yaw(q), 3);
     }
 }
+
+public class TextFormatTests
+{
+    [Theory]
+    [InlineData(4.25f, "4.2")]
+    [InlineData(4.46f, "4.5")]
+    [InlineData(7.35f, "7.3")]   // the float is 7.3499999...
+    [InlineData(10f, "10")]
+    [InlineData(0.05f, "0.1")]   // the float is 0.0500000007...
+    public void TenthsRoundTheFloatsExactValueHalvesToEven(float value, string expected) =>
+        Assert.Equal(expected, TextFormat.Tenth(value));
+}

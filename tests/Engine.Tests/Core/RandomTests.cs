@@ -34,7 +34,8 @@ public class RandomTests
     [Theory]
     [InlineData(0f, 0.5f, true)]
     [InlineData(0.5f, 0.5f, false)]  // a draw equal to the chance fails
-    [InlineData(1f, 1f, false)]
+    [InlineData(1f, 1f, true)]       // certain things are certain, even on a draw of exactly 1
+    [InlineData(1f, 0.99f, false)]
     [InlineData(0f, 0f, false)]
     public void ChanceSucceedsWhenTheDrawIsBelowTheChance(float draw, float chance, bool expected) =>
         Assert.Equal(expected, new GameRandom(new ScriptedRandomSource(draw)).Chance(chance));
