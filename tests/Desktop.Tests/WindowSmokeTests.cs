@@ -7,8 +7,10 @@ public class WindowSmokeTests
     private readonly ITestOutputHelper _out;
     public WindowSmokeTests(ITestOutputHelper output) => _out = output;
 
-    [SkippableFact]
-    public void ScreenshotShowsTheDrawnScene()
+    [SkippableTheory]
+    [InlineData("title")]
+    [InlineData("battle")]
+    public void ScreenshotShowsTheDrawnScene(string scene)
     {
         var display = WindowRunner.Display();
         if (display is null)
@@ -21,8 +23,9 @@ public class WindowSmokeTests
         string data = Path.Combine(Path.GetTempPath(), $"trenchline-data-{Guid.NewGuid():N}");
         try
         {
-            var (exit, stdout, stderr) = WindowRunner.Run(display.Value.Prefix, display.Value.File,
-                new[] { "--screenshot", png, "--frames", "60", "--seed", "3", "--data-dir", data });
+            var args = new List<string> { "--screenshot", png, "--frames", "60", "--seed", "3", "--data-dir", data };
+            if (scene == "battle") args.Insert(0, "--battle");
+            var (exit, stdout, stderr) = WindowRunner.Run(display.Value.Prefix, display.Value.File, args);
             _out.WriteLine(stdout);
             _out.WriteLine(stderr);
             Assert.Equal(0, exit);
@@ -39,6 +42,31 @@ public class WindowSmokeTests
             if (File.Exists(png)) File.Delete(png);
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
+    }
+
+    [Fact]
+    public void AHeadlessBattlePrintsItsSummaryAndTheSameSeedRepeatsIt()
+    {
+        string[] args = { "--simulate", "--seed", "5", "--seconds", "45" };
+        var first = WindowRunner.Run(Array.Empty<string>(), "dotnet", args);
+        var second = WindowRunner.Run(Array.Empty<string>(), "dotnet", args);
+        Assert.True(first.Exit == 0, first.Err);
+        Assert.Contains("waves spawned: 2", first.Out);
+        Assert.Matches(@"(?m)^speed: [\d.]+ simulated seconds per second", first.Out);
+        static string WithoutSpeed(string s) => string.Join("\n", s.Split('\n').Where(l => !l.StartsWith("speed:")));
+        Assert.Equal(WithoutSpeed(first.Out), WithoutSpeed(second.Out));
+    }
+
+    [Theory]
+    [InlineData("--simulate \"No such mission\"", "unknown mission \"No such mission\"")]
+    [InlineData("--seconds 5", "--seconds goes with --simulate")]
+    [InlineData("--frames zero", "--frames needs a whole number of at least 1")]
+    public void BadFlagValuesAreRefusedWithAMessage(string line, string message)
+    {
+        var args = System.Text.RegularExpressions.Regex.Matches(line, "\"([^\"]*)\"|(\\S+)").Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
+        var (exit, _, stderr) = WindowRunner.Run(Array.Empty<string>(), "dotnet", args);
+        Assert.NotEqual(0, exit);
+        Assert.Contains(message, stderr);
     }
 
     [Fact]
