@@ -165,28 +165,30 @@ public sealed class TerrainData
 
     public float SampleHeight(float worldX, float worldZ)
     {
-        float gx = Math.Clamp((worldX - Origin.X) / CellSizeX, 0f, Resolution - 1);
-        float gz = Math.Clamp((worldZ - Origin.Z) / CellSizeZ, 0f, Resolution - 1);
-        int x0 = Math.Min((int)gx, Resolution - 2), z0 = Math.Min((int)gz, Resolution - 2);
-        float fx = gx - x0, fz = gz - z0;
-        int i = z0 * Resolution + x0;
-        float h00 = _heights[i], h10 = _heights[i + 1], h01 = _heights[i + Resolution], h11 = _heights[i + Resolution + 1];
-        float h = h00 + (h10 - h00) * fx + (h01 - h00) * fz + (h00 - h10 - h01 + h11) * fx * fz;
+        var p = PatchAt(worldX, worldZ);
+        float h = p.H00 + (p.H10 - p.H00) * p.Fx + (p.H01 - p.H00) * p.Fz + (p.H00 - p.H10 - p.H01 + p.H11) * p.Fx * p.Fz;
         return Origin.Y + h * Size.Y;
     }
 
-    /// <summary>Height gradient (dh/dx, dh/dz) of the bilinear surface at a world point.</summary>
-    public Vector2 Gradient(float worldX, float worldZ)
+    /// <summary>The four samples around a world point and where the point lies between them (outside the grid the edge continues).</summary>
+    private Patch PatchAt(float worldX, float worldZ)
     {
         float gx = Math.Clamp((worldX - Origin.X) / CellSizeX, 0f, Resolution - 1);
         float gz = Math.Clamp((worldZ - Origin.Z) / CellSizeZ, 0f, Resolution - 1);
         int x0 = Math.Min((int)gx, Resolution - 2), z0 = Math.Min((int)gz, Resolution - 2);
-        float fx = gx - x0, fz = gz - z0;
         int i = z0 * Resolution + x0;
-        float h00 = _heights[i], h10 = _heights[i + 1], h01 = _heights[i + Resolution], h11 = _heights[i + Resolution + 1];
-        float c = h00 - h10 - h01 + h11;
-        float dx = (h10 - h00 + c * fz) * Size.Y / CellSizeX;
-        float dz = (h01 - h00 + c * fx) * Size.Y / CellSizeZ;
+        return new Patch(gx - x0, gz - z0, _heights[i], _heights[i + 1], _heights[i + Resolution], _heights[i + Resolution + 1]);
+    }
+
+    private readonly record struct Patch(float Fx, float Fz, float H00, float H10, float H01, float H11);
+
+    /// <summary>Height gradient (dh/dx, dh/dz) of the bilinear surface at a world point.</summary>
+    public Vector2 Gradient(float worldX, float worldZ)
+    {
+        var p = PatchAt(worldX, worldZ);
+        float c = p.H00 - p.H10 - p.H01 + p.H11;
+        float dx = (p.H10 - p.H00 + c * p.Fz) * Size.Y / CellSizeX;
+        float dz = (p.H01 - p.H00 + c * p.Fx) * Size.Y / CellSizeZ;
         return new Vector2(dx, dz);
     }
 
