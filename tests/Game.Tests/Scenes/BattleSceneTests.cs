@@ -91,6 +91,21 @@ public class BattleSceneTests
     }
 
     [Fact]
+    public void EscapeInABattleAsksForTheTitleScreen()
+    {
+        var (sim, _) = BattleFixture.Battle();
+        var control = new AppControl();
+        sim.World.Context!.Services.Set(control);
+        sim.Advance(0.1f);
+        Assert.Null(control.SceneRequested);
+        sim.World.Input.BeginFrame();
+        sim.World.Input.SetKey(Trenchline.Engine.Input.Key.Escape, true);
+        sim.World.Step(BattleSimulation.Step);
+        Assert.Equal(TitleScene.SceneName, control.TakeSceneRequest());
+        Assert.False(control.QuitRequested);
+    }
+
+    [Fact]
     public void TheSameSeedGivesTheSameSummary()
     {
         static List<string> Run()
