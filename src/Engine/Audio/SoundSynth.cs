@@ -10,9 +10,10 @@ public static class SoundSynth
 
     public const string RifleShot = "rifle shot", MachineGunBurst = "machine-gun burst", PistolShot = "pistol", Explosion = "explosion",
         GrenadeBounce = "grenade bounce", ReloadClick = "reload click", Equip = "equip", ButtonDown = "button down", ButtonUp = "button up",
-        MotorHum = "motor hum", MotorIdle = "motor idle", DistantBattle = "distant battle rumble", Footstep = "footstep";
+        MotorHum = "motor hum", MotorIdle = "motor idle", DistantBattle = "distant battle rumble", Footstep = "footstep",
+        FlameWhoosh = "flame whoosh";
 
-    public static readonly string[] Names = { RifleShot, MachineGunBurst, PistolShot, Explosion, GrenadeBounce, ReloadClick, Equip, ButtonDown, ButtonUp, MotorHum, MotorIdle, DistantBattle, Footstep };
+    public static readonly string[] Names = { RifleShot, MachineGunBurst, PistolShot, Explosion, GrenadeBounce, ReloadClick, Equip, ButtonDown, ButtonUp, MotorHum, MotorIdle, DistantBattle, Footstep, FlameWhoosh };
 
     /// <summary>Makes every clip of the game.</summary>
     public static Dictionary<string, AudioClip> CreateAll()
@@ -40,9 +41,28 @@ public static class SoundSynth
             MotorIdle => Motor(rng, 1.0f, 34f, 0.35f, 0.15f),
             DistantBattle => Rumble(rng),
             Footstep => Step(rng),
+            FlameWhoosh => Whoosh(rng),
             _ => throw new ArgumentException($"no sound called {name}", nameof(name)),
         };
         return new AudioClip(name, SampleRate, ToPcm(s));
+    }
+
+    /// <summary>A roar of burning fuel: low-passed noise that swells and dies away, with a flutter.</summary>
+    private static float[] Whoosh(Noise rng)
+    {
+        int n = (int)(0.9f * SampleRate);
+        var o = new float[n];
+        float low = 0f, lower = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float env = MathF.Min(1f, t / 0.08f) * MathF.Exp(-2.6f * MathF.Max(0f, t - 0.08f));
+            float flutter = 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 17f * t);
+            low += (rng.Next() - low) * 0.18f;
+            lower += (low - lower) * 0.25f;
+            o[i] = lower * env * flutter * 2.2f;
+        }
+        return o;
     }
 
     private static uint Fnv(string s)

@@ -76,6 +76,13 @@ public static class IconSet
         Artillery = "order.artillery", Taunt = "order.taunt", SupplyDrop = "order.supplydrop", DisruptCommunications = "order.disruptcomms";
     // resources
     public const string Points = "points", Manpower = "manpower";
+    // more roles, weapons and buildings
+    public const string Assault = "role.assault", Smg = "weapon.smg", Fists = "weapon.fists", RocketLauncher = "weapon.rocketlauncher",
+        Cannon = "weapon.cannon", TankTrap = "building.tanktrap";
+    // character statistics: attributes as letters on a disc, skills as a sign
+    public const string Strength = "stat.strength", Constitution = "stat.constitution", Agility = "stat.agility", Perception = "stat.perception",
+        Willpower = "stat.willpower", Shooting = "stat.shooting", Throwing = "stat.throwing", CloseCombat = "stat.closecombat",
+        Healing = "stat.healing", Leading = "stat.leading", Building = "stat.building";
 
     public static readonly string[] Orders = { ConcentrateFire, PullBack, PullBackEveryone, Artillery, Taunt, SupplyDrop, DisruptCommunications };
 
@@ -156,6 +163,26 @@ public static class IconSet
         // resources
         Add(Points, "resource", b => b.Circle(0.5f, 0.5f, 0.44f, Gold).Ring(0.5f, 0.5f, 0.36f, 0.04f, new Rgba(0.75f, 0.55f, 0.1f)).Glyph("P", 0.5f, 0.52f, 0.5f, new Rgba(0.45f, 0.3f, 0.05f)));
         Add(Manpower, "resource", b => b.Circle(0.3f, 0.34f, 0.12f).Poly(null, 0.1f, 0.86f, 0.14f, 0.52f, 0.46f, 0.52f, 0.5f, 0.86f).Circle(0.68f, 0.28f, 0.14f).Poly(null, 0.44f, 0.9f, 0.48f, 0.5f, 0.88f, 0.5f, 0.92f, 0.9f));
+
+        Add(Assault, "role", b => { Soldier(b, helmet: true); b.Rect(0.56f, 0.64f, 0.34f, 0.1f, Dark).Rect(0.66f, 0.72f, 0.06f, 0.16f, Dark).Line(0.9f, 0.69f, 0.98f, 0.69f, 0.04f, Dark); });
+        Add(Smg, "weapon", b => b.Rect(0.12f, 0.44f, 0.56f, 0.14f, Steel).Rect(0.68f, 0.48f, 0.24f, 0.05f, Steel).Rect(0.36f, 0.58f, 0.08f, 0.3f, Dark).Poly(Wood, 0.14f, 0.58f, 0.3f, 0.58f, 0.26f, 0.78f, 0.12f, 0.78f));
+        Add(Fists, "weapon", b => b.Circle(0.42f, 0.5f, 0.22f, Khaki).Rect(0.3f, 0.3f, 0.36f, 0.1f, Khaki).Line(0.32f, 0.44f, 0.58f, 0.44f, 0.03f, Wood).Line(0.32f, 0.54f, 0.58f, 0.54f, 0.03f, Wood).Rect(0.58f, 0.56f, 0.3f, 0.16f, Khaki));
+        Add(RocketLauncher, "weapon", b => b.Rect(0.06f, 0.44f, 0.8f, 0.12f, Green).Poly(Steel, 0.86f, 0.4f, 0.98f, 0.5f, 0.86f, 0.6f).Rect(0.34f, 0.56f, 0.06f, 0.18f, Dark).Ring(0.06f, 0.5f, 0.08f, 0.03f, Dark));
+        Add(Cannon, "weapon", b => b.Rect(0.3f, 0.38f, 0.64f, 0.1f, Steel).Rect(0.16f, 0.36f, 0.2f, 0.2f, Dark).Ring(0.3f, 0.68f, 0.16f, 0.05f, Wood).Circle(0.3f, 0.68f, 0.04f, Wood).Line(0.3f, 0.56f, 0.08f, 0.82f, 0.05f, Wood));
+        Add(TankTrap, "building", b => b.Line(0.14f, 0.86f, 0.86f, 0.2f, 0.09f, Steel).Line(0.86f, 0.86f, 0.14f, 0.2f, 0.09f, Steel).Line(0.5f, 0.12f, 0.5f, 0.9f, 0.09f, Steel).Rect(0.08f, 0.86f, 0.84f, 0.05f, Khaki));
+
+        void Letter(string name, string text, Rgba disc) => Add(name, "stat", b => b.Circle(0.5f, 0.5f, 0.44f, disc).Glyph(text, 0.5f, 0.53f, 0.44f, Dark));
+        Letter(Strength, "Str", new Rgba(0.9f, 0.55f, 0.4f));
+        Letter(Constitution, "Con", new Rgba(0.85f, 0.75f, 0.45f));
+        Letter(Agility, "Agi", new Rgba(0.55f, 0.8f, 0.5f));
+        Letter(Perception, "Per", new Rgba(0.5f, 0.7f, 0.9f));
+        Letter(Willpower, "Wil", new Rgba(0.75f, 0.6f, 0.9f));
+        Add(Shooting, "stat", b => b.Ring(0.5f, 0.5f, 0.36f, 0.07f, Red).Circle(0.5f, 0.5f, 0.08f, Red).Line(0.5f, 0.06f, 0.5f, 0.28f, 0.05f).Line(0.5f, 0.72f, 0.5f, 0.94f, 0.05f).Line(0.06f, 0.5f, 0.28f, 0.5f, 0.05f).Line(0.72f, 0.5f, 0.94f, 0.5f, 0.05f));
+        Add(Throwing, "stat", b => { GrenadeShape(b, 0.42f, 0.6f, 0.24f); b.Ring(0.6f, 0.62f, 0.34f, 0.04f, null, 220, 320); });
+        Add(CloseCombat, "stat", b => b.Line(0.18f, 0.82f, 0.78f, 0.22f, 0.07f, Steel).Line(0.82f, 0.82f, 0.22f, 0.22f, 0.07f, Steel).Line(0.14f, 0.7f, 0.3f, 0.86f, 0.06f, Wood).Line(0.86f, 0.7f, 0.7f, 0.86f, 0.06f, Wood));
+        Add(Healing, "stat", b => b.Circle(0.5f, 0.5f, 0.42f, Rgba.White).Rect(0.41f, 0.2f, 0.18f, 0.6f, Red).Rect(0.2f, 0.41f, 0.6f, 0.18f, Red));
+        Add(Leading, "stat", b => Star5(b, 0.5f, 0.53f, 0.44f, 0.18f, Gold));
+        Add(Building, "stat", b => b.Line(0.22f, 0.86f, 0.62f, 0.34f, 0.08f, Wood).Poly(Steel, 0.5f, 0.2f, 0.86f, 0.12f, 0.9f, 0.3f, 0.62f, 0.42f));
         return d;
     }
 

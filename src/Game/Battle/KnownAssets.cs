@@ -1,3 +1,7 @@
+using Trenchline.Engine.Animation;
+using Trenchline.Engine.Audio;
+using Trenchline.Engine.Icons;
+
 namespace FenwoldDevelopment.TopDownGame;
 
 /// <summary>
@@ -85,8 +89,50 @@ public static class KnownAssets
             .Concat(OtherTemplates),
         StringComparer.Ordinal);
 
-    public static bool IsIcon(string name) => Icons.Contains(name);
-    public static bool IsSound(string name) => SoundClips.Contains(name);
+    /// <summary>The generated icon each content icon name stands for.</summary>
+    public static readonly IReadOnlyDictionary<string, string> IconNames = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["icon.role.rifleman"] = IconSet.Rifleman, ["icon.role.assault"] = IconSet.Assault, ["icon.role.machine_gunner"] = IconSet.MachineGunner,
+        ["icon.role.medic"] = IconSet.Medic, ["icon.role.officer"] = IconSet.Officer, ["icon.role.engineer"] = IconSet.Engineer,
+        ["icon.role.grenadier"] = IconSet.Grenadier, ["icon.role.flamethrower"] = IconSet.Flamethrower, ["icon.role.sniper"] = IconSet.Sniper,
+        ["icon.weapon.rifle"] = IconSet.Rifle, ["icon.weapon.smg"] = IconSet.Smg, ["icon.weapon.machine_gun"] = IconSet.MachineGun,
+        ["icon.weapon.pistol"] = IconSet.Pistol, ["icon.weapon.knife"] = IconSet.Knife, ["icon.weapon.fists"] = IconSet.Fists,
+        ["icon.weapon.grenade"] = IconSet.Grenade, ["icon.weapon.flamethrower"] = IconSet.FlameThrowerWeapon,
+        ["icon.weapon.sniper_rifle"] = IconSet.SniperRifle, ["icon.weapon.rocket_launcher"] = IconSet.RocketLauncher, ["icon.weapon.cannon"] = IconSet.Cannon,
+        ["icon.building.trench"] = IconSet.Trench, ["icon.building.sandbags"] = IconSet.Sandbags, ["icon.building.barbed_wire"] = IconSet.BarbedWire,
+        ["icon.building.mine"] = IconSet.Mine, ["icon.building.mg_nest"] = IconSet.Turret, ["icon.building.tank_trap"] = IconSet.TankTrap,
+        ["icon.stat.strength"] = IconSet.Strength, ["icon.stat.constitution"] = IconSet.Constitution, ["icon.stat.agility"] = IconSet.Agility,
+        ["icon.stat.perception"] = IconSet.Perception, ["icon.stat.willpower"] = IconSet.Willpower, ["icon.stat.shooting"] = IconSet.Shooting,
+        ["icon.stat.throwing"] = IconSet.Throwing, ["icon.stat.close_combat"] = IconSet.CloseCombat, ["icon.stat.healing"] = IconSet.Healing,
+        ["icon.stat.leading"] = IconSet.Leading, ["icon.stat.building"] = IconSet.Building,
+    };
+
+    /// <summary>The synthesized clip each content sound name stands for.</summary>
+    public static readonly IReadOnlyDictionary<string, string> SoundNames = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["rifle_shot"] = SoundSynth.RifleShot, ["mg_burst"] = SoundSynth.MachineGunBurst, ["pistol_shot"] = SoundSynth.PistolShot,
+        ["explosion"] = SoundSynth.Explosion, ["grenade_bounce"] = SoundSynth.GrenadeBounce, ["reload_click"] = SoundSynth.ReloadClick,
+        ["equip"] = SoundSynth.Equip, ["button_down"] = SoundSynth.ButtonDown, ["button_up"] = SoundSynth.ButtonUp,
+        ["motor_hum"] = SoundSynth.MotorHum, ["motor_idle"] = SoundSynth.MotorIdle, ["battle_rumble"] = SoundSynth.DistantBattle,
+        ["footsteps"] = SoundSynth.Footstep, ["flame_whoosh"] = SoundSynth.FlameWhoosh,
+    };
+
+    /// <summary>The generated icon of a content icon name, or null.</summary>
+    public static IconDefinition? EngineIcon(string name) => IconNames.TryGetValue(name, out var n) ? IconSet.Get(n) : null;
+
+    /// <summary>The synthesized clip of a content sound name, or null.</summary>
+    public static AudioClip? EngineSound(string name, SoundBank bank) => SoundNames.TryGetValue(name, out var n) ? bank[n] : null;
+
+    /// <summary>The motions a weapon's animation set swaps in: none (the soldier's own) for most, their own for pistols and machine guns.</summary>
+    public static AnimationOverrides? EngineAnimationOverrides(string name) => name switch
+    {
+        "anim.pistol" => StandardAnimations.PistolOverrides,
+        "anim.machine_gun" => StandardAnimations.MachineGunOverrides,
+        _ => null,
+    };
+
+    public static bool IsIcon(string name) => Icons.Contains(name) && EngineIcon(name) is not null;
+    public static bool IsSound(string name) => SoundClips.Contains(name) && SoundNames.ContainsKey(name);
     public static bool IsTemplate(string name) => Templates.Contains(name);
     public static bool IsAnimationSet(string name) => Animations.Contains(name);
 }

@@ -148,7 +148,7 @@ public sealed class ShowcaseScene : IScene
         var grid = left.AddChild<UILayoutGroup>("Icons", g =>
         {
             g.Place(UIAnchor.TopLeft, new Vector2(20, 372), new Vector2(490, 310));
-            g.Kind = LayoutKind.Grid; g.CellSize = new Vector2(56, 56); g.Spacing = new Vector2(8, 8);
+            g.Kind = LayoutKind.Grid; g.CellSize = new Vector2(44, 44); g.Spacing = new Vector2(4, 4);
         });
         foreach (var icon in IconSet.All.Where(i => i.Category != "shape"))
             grid.AddChild<UIImage>(icon.Name, im => im.Icon = icon.Name);
