@@ -47,6 +47,9 @@ public sealed class AudioSource : Component
     internal int PlayCount;
     internal readonly List<OneShot> OneShots = new();
 
+    /// <summary>Clips started as one-shots that the sound system has not yet handed to the back end.</summary>
+    public IEnumerable<AudioClip> PendingOneShots => OneShots.Select(o => o.Clip);
+
     internal sealed class OneShot
     {
         public AudioClip Clip = null!;

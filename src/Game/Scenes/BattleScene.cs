@@ -163,7 +163,15 @@ public static class UnitTemplates
         t.Layer = Battlefield.Layer(world, "PlayerSoldiers");
         var move = content.Get<SecondaryAttribute>("Move speed");
         t.Add<TopDownSoldierActor>(a => { a.ActorType = ActorType.Soldier; a.maxTimeToLookForTargetAttribute = content.Get<SecondaryAttribute>("Target search time"); });
-        t.Add<RpgHealthBehaviour>(h => { h.maxHealthAttribute = content.Get<SecondaryAttribute>("Max health"); h.maxHealth = h.currentHealth = 10f; });
+        var blood = world.CreateTemplate("Blood");
+        blood.Add<Trenchline.Engine.Effects.ParticleEffect>(p => p.Settings = Trenchline.Engine.Effects.ParticlePresets.Blood);
+        t.Add<Trenchline.Engine.Audio.AudioSource>(a => a.SpatialBlend = 1f);
+        t.Add<RpgHealthBehaviour>(h =>
+        {
+            h.maxHealthAttribute = content.Get<SecondaryAttribute>("Max health");
+            h.maxHealth = h.currentHealth = 10f;
+            h.takeDamageParticleEffects.tissueDamageEffect = blood;
+        });
         t.Add<MoraleBehaviour>(m => { m.BraveryAttribute = content.Get<SecondaryAttribute>("Bravery"); m._bravery = m._currentMorale = 10f; });
         t.AddComponent<TakeFireDamageBehaviour>();
         t.Add<RpgTopDownMovementController>(m =>
@@ -195,6 +203,7 @@ public static class UnitTemplates
         var t = world.CreateTemplate("Vehicle");
         t.Layer = Battlefield.Layer(world, "Vehicles");
         t.Add<TopDownVehicleActor>(a => a.ActorType = ActorType.Vehicle);
+        t.Add<Trenchline.Engine.Audio.AudioSource>(a => a.SpatialBlend = 1f);
         t.Add<TakeDamageBehaviour>(h => { h.maxHealth = h.currentHealth = 20f; });
         t.Add<TopDownMovementController>(m =>
         {

@@ -18,6 +18,7 @@ public class MoraleBehaviour : Component, ISecondaryAttributeListener
     public bool _isPinned;
     public bool _canBePinned = true;
     public float _currentMorale;
+    public Trenchline.Engine.Audio.AudioClip[] _brokenScreams = Array.Empty<Trenchline.Engine.Audio.AudioClip>();
 
     [NotCopied] public readonly Callbacks<float> OnMoraleRateChange = new();
     [NotCopied] public readonly Callbacks<string> OnMoraleChangeAsString = new();
@@ -84,6 +85,8 @@ public class MoraleBehaviour : Component, ISecondaryAttributeListener
         if (!_canBePinned) return;
         OnPinned.Invoke();
         _isPinned = true;
+        var source = GetComponent<Trenchline.Engine.Audio.AudioSource>();
+        if (source != null && _brokenScreams.Length > 0) source.PlayOneShot(_brokenScreams[Random.Range(0, _brokenScreams.Length)]);
     }
 
     public void Unpin()

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Animation;
+using Trenchline.Engine.Audio;
+using Trenchline.Engine.Effects;
+using Trenchline.Engine.Physics;
 
 namespace FenwoldTools.Damage;
 
@@ -23,6 +27,20 @@ public interface IDeathHandler
     void HandleDeath();
 }
 
+/// <summary>Receives a unit's animation controller once its body exists.</summary>
+public interface IAnimatable
+{
+    void SetAnimationController(Animator controller);
+}
+
+/// <summary>The blood a hit draws: an effect made once at start-up, emitting particles by the damage.</summary>
+public sealed class TakeDamageParticleEffects
+{
+    public SceneObject? tissueDamageEffect;
+    public int maxEmissionParticles = 10;
+    public float particlesPerPointOfDamage = 1f;
+}
+
 /// <summary>The notifications of a health component.</summary>
 public sealed class TakeDamageEvents
 {
@@ -42,8 +60,19 @@ public sealed class TakeDamageEvents
 /// Health of a soldier, vehicle, crate or tree: armour absorbs by kind, health changes raise their
 /// notifications, death happens once and removes the object after a delay, and the killer is credited.
 /// </summary>
-public class TakeDamageBehaviour : Component, IDamageable
+public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
 {
+    public TakeDamageParticleEffects takeDamageParticleEffects = new();
+    public AudioClip[] _hurtSounds = Array.Empty<AudioClip>();
+    public AudioClip[] _armorBlockSounds = Array.Empty<AudioClip>();
+    public AudioClip[] _dieSounds = Array.Empty<AudioClip>();
+    public SceneObject? ragdollParent;
+    public string animationOnTakeDamageTrigger = "OnGetHit";
+    public string animationIsAliveParameter = "IsAlive";
+    [NotCopied] private int onHitHash, isAliveHash;
+    [NotCopied] private Animator? _animator;
+    [NotCopied] private AudioSource? _source;
+    [NotCopied] private ParticleEffect? _blood;
     public float maxHealth = 5f;
     public float currentHealth = 5f;
     public ArmorType? Armor;
@@ -76,13 +105,38 @@ public class TakeDamageBehaviour : Component, IDamageable
     public string HealthAsString => TextFormat.Tenth(currentHealth) + "/" + TextFormat.Tenth(maxHealth);
 
 
+    public Animator? AnimationController { get => _animator; set => _animator = value; }
+
+    public void SetAnimationController(Animator controller) => _animator = controller;
+
+    private AudioSource? Source => _source == null ? _source = GetComponent<AudioSource>() : _source;
+
     protected override void OnStart()
     {
+        // 0 stands for "no such parameter"
+        if (!string.IsNullOrEmpty(animationOnTakeDamageTrigger)) onHitHash = Animator.StringToHash(animationOnTakeDamageTrigger);
+        if (!string.IsNullOrEmpty(animationIsAliveParameter)) isAliveHash = Animator.StringToHash(animationIsAliveParameter);
         if (hitpointsRegeneratedPerSecond != 0f) StartRoutine(Regenerate(hitpointsRegeneratedPerSecond));
+        if (takeDamageParticleEffects.tissueDamageEffect != null)
+        {
+            var fx = World.Instantiate(takeDamageParticleEffects.tissueDamageEffect!, Transform);
+            takeDamageParticleEffects.tissueDamageEffect = fx;
+            _blood = fx.GetComponent<ParticleEffect>();
+        }
     }
 
-    public bool ApplyDamage(float damage, Vector3 position, Vector3 incomingDirection, SceneObject? assailant, DamageType? damageType) =>
-        ApplyDamage(damage, assailant, damageType);
+    /// <summary>The damage entry point of a hit: blood where it struck (by the raw damage), then the damage itself.</summary>
+    public bool ApplyDamage(float damage, Vector3 position, Vector3 incomingDirection, SceneObject? assailant, DamageType? damageType)
+    {
+        if (_blood != null)
+        {
+            _blood.Transform.Position = position;
+            if (incomingDirection.LengthSquared() > 1e-8f) _blood.Transform.Rotation = MathX.LookRotation(-incomingDirection);
+            int n = Math.Min((int)(takeDamageParticleEffects.particlesPerPointOfDamage * MathF.Max(0f, damage)), takeDamageParticleEffects.maxEmissionParticles);
+            if (n > 0) _blood.Emit(n);
+        }
+        return ApplyDamage(damage, assailant, damageType);
+    }
 
     /// <summary>The core, then kill credit to the assailant's <see cref="IKiller"/> once every death listener ran.</summary>
     public bool ApplyDamage(float damage, SceneObject? assailant, DamageType? damageType)
@@ -100,9 +154,12 @@ public class TakeDamageBehaviour : Component, IDamageable
         if (Armor is not null && damageType is not null)
         {
             damage = GetRemainingDamage(Armor, damage, damageType);
+            if (damage <= 0f) PlayRandom(_armorBlockSounds);
             if (damage == 0f) return false;
         }
         bool killed = ChangeHealth(-damage, damageType);
+        if (isAlive && _animator is not null && onHitHash != 0) _animator.SetTrigger(onHitHash);
+        if (isAlive) PlayRandom(_hurtSounds);
         takeDamageEvents.OnTakeDamage.Invoke(damage);
         RaiseHealthChanged();
         return killed;
@@ -140,9 +197,32 @@ public class TakeDamageBehaviour : Component, IDamageable
 
     protected virtual void HandleDeath(DamageType? damageType)
     {
+        if (ragdollParent != null)
+        {
+            // the body goes loose: its parts fall under gravity
+            foreach (var body in ragdollParent!.GetComponentsInChildren<RigidBody>(true)) { body.IsKinematic = false; body.UseGravity = true; }
+            foreach (var c in ragdollParent.GetComponentsInChildren<Collider>(true)) c.Enabled = true;
+        }
+        if (_blood != null)
+        {
+            _blood.Play();
+            // only when the loose body has a part to carry it
+            if (ragdollParent != null && ragdollParent!.Transform.ChildCount > 0) _blood.Transform.SetParent(ragdollParent.Transform.GetChild(0));
+        }
+        if (_animator is not null && isAliveHash != 0) _animator.SetBool(isAliveHash, false);
         foreach (var handler in SceneObject.GetComponents<IDeathHandler>()) handler.HandleDeath();
+        if (!PlayRandom(_dieSounds)) Log.Info(Name + "has no death sound or no audiosource");
         takeDamageEvents.OnDeath.Invoke(this, damageType);
         World.Destroy(SceneObject, timeFromDeathToDelete);
+    }
+
+    /// <summary>Plays one of the clips on the unit's own sound source; false when there is no source or no clip.</summary>
+    private bool PlayRandom(AudioClip[] clips)
+    {
+        var source = Source;
+        if (source == null || clips.Length == 0) return false;
+        source.PlayOneShot(clips[Random.Range(0, clips.Length)]);
+        return true;
     }
 
     private IEnumerator Regenerate(float hitpointsPerSecond)

@@ -8,12 +8,6 @@ using Trenchline.Engine.Physics;
 
 namespace FenwoldDevelopment.TopDownGame;
 
-/// <summary>Receives a unit's animation controller once its body exists.</summary>
-public interface IAnimatable
-{
-    void SetAnimationController(Animator controller);
-}
-
 /// <summary>
 /// Steering on the ground plane: the walking direction turns towards the goal at a limited rate, speed
 /// builds in proportion to how well the unit already faces the goal, and the unit brakes to a stop near
