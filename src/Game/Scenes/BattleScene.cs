@@ -421,12 +421,13 @@ public sealed class BattleScene : IScene
             t.Place(UIAnchor.TopRight, new Vector2(-170, 56), new Vector2(260, 60));
             t.Text = "0 waves"; t.FontSize = 44; t.Bold = true; t.Align = HorizontalAlign.Right; t.Wrap = false;
         });
+        hud.AddChild<UIImage>("Points icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(28, 26), new Vector2(52, 52)); im.Icon = IconSet.Points; im.RaycastTarget = false; });
         var points = hud.AddChild<UIText>("Points", t =>
         {
-            t.Place(UIAnchor.TopLeft, new Vector2(28, 28), new Vector2(420, 50));
-            t.FontSize = 36; t.Bold = true; t.Wrap = false;
+            t.Place(UIAnchor.TopLeft, new Vector2(92, 30), new Vector2(420, 50));
+            t.FontSize = 40; t.Bold = true; t.Wrap = false;
         });
-        buy.OnPointsChanged.Add(v => points.Text = "Requisition points: " + v);
+        buy.OnPointsChanged.Add(v => points.Text = TextFormat.Number(v));
 
         var driverObj = world.CreateObject("Battle driver");
         driverObj.Layer = enemyObj.Layer;
