@@ -11,9 +11,9 @@ public static class SoundSynth
     public const string RifleShot = "rifle shot", MachineGunBurst = "machine-gun burst", PistolShot = "pistol", Explosion = "explosion",
         GrenadeBounce = "grenade bounce", ReloadClick = "reload click", Equip = "equip", ButtonDown = "button down", ButtonUp = "button up",
         MotorHum = "motor hum", MotorIdle = "motor idle", DistantBattle = "distant battle rumble", Footstep = "footstep",
-        FlameWhoosh = "flame whoosh";
+        FlameWhoosh = "flame whoosh", Grunt = "grunt", DeathCry = "death cry", Scream = "scream";
 
-    public static readonly string[] Names = { RifleShot, MachineGunBurst, PistolShot, Explosion, GrenadeBounce, ReloadClick, Equip, ButtonDown, ButtonUp, MotorHum, MotorIdle, DistantBattle, Footstep, FlameWhoosh };
+    public static readonly string[] Names = { RifleShot, MachineGunBurst, PistolShot, Explosion, GrenadeBounce, ReloadClick, Equip, ButtonDown, ButtonUp, MotorHum, MotorIdle, DistantBattle, Footstep, FlameWhoosh, Grunt, DeathCry, Scream };
 
     /// <summary>Makes every clip of the game.</summary>
     public static Dictionary<string, AudioClip> CreateAll()
@@ -42,9 +42,36 @@ public static class SoundSynth
             DistantBattle => Rumble(rng),
             Footstep => Step(rng),
             FlameWhoosh => Whoosh(rng),
+            Grunt => Voice(rng, 0.22f, 150f, 120f, 0.9f),
+            DeathCry => Voice(rng, 0.7f, 240f, 110f, 1f),
+            Scream => Voice(rng, 1.0f, 420f, 300f, 0.8f),
             _ => throw new ArgumentException($"no sound called {name}", nameof(name)),
         };
         return new AudioClip(name, SampleRate, ToPcm(s));
+    }
+
+    /// <summary>
+    /// A rough voice: a buzzing pitch sliding from <paramref name="startHz"/> to <paramref name="endHz"/>,
+    /// shaped by two vowel resonances and a little breath, swelling and fading.
+    /// </summary>
+    private static float[] Voice(Noise rng, float seconds, float startHz, float endHz, float loudness)
+    {
+        var s = Buffer(seconds);
+        float phase = 0f, f1 = 0f, f1v = 0f, f2 = 0f, f2v = 0f;
+        const float w1 = 2f * MathF.PI * 700f / SampleRate, w2 = 2f * MathF.PI * 1200f / SampleRate;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate, u = t / seconds;
+            float hz = startHz + (endHz - startHz) * u + 6f * MathF.Sin(2f * MathF.PI * 5.5f * t);
+            phase += hz / SampleRate;
+            float buzz = 2f * (phase - MathF.Floor(phase)) - 1f + 0.15f * rng.Next();
+            // two damped resonators pick out the vowel
+            f1v += (buzz - f1) * w1 * w1 - f1v * 0.08f; f1 += f1v;
+            f2v += (buzz - f2) * w2 * w2 - f2v * 0.1f; f2 += f2v;
+            float env = MathF.Min(1f, t / 0.03f) * MathF.Pow(1f - u, 1.6f);
+            s[i] = (f1 * 0.6f + f2 * 0.4f) * env * loudness * 0.5f;
+        }
+        return s;
     }
 
     /// <summary>A roar of burning fuel: low-passed noise that swells and dies away, with a flutter.</summary>

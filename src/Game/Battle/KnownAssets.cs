@@ -41,6 +41,7 @@ public static class KnownAssets
     {
         "rifle_shot", "mg_burst", "pistol_shot", "explosion", "grenade_bounce", "reload_click", "equip",
         "button_down", "button_up", "motor_hum", "motor_idle", "battle_rumble", "footsteps", "flame_whoosh",
+        "grunt", "death_cry", "scream",
     };
 
     public static readonly IReadOnlyList<string> AnimationSets = new[]
@@ -115,6 +116,7 @@ public static class KnownAssets
         ["equip"] = SoundSynth.Equip, ["button_down"] = SoundSynth.ButtonDown, ["button_up"] = SoundSynth.ButtonUp,
         ["motor_hum"] = SoundSynth.MotorHum, ["motor_idle"] = SoundSynth.MotorIdle, ["battle_rumble"] = SoundSynth.DistantBattle,
         ["footsteps"] = SoundSynth.Footstep, ["flame_whoosh"] = SoundSynth.FlameWhoosh,
+        ["grunt"] = SoundSynth.Grunt, ["death_cry"] = SoundSynth.DeathCry, ["scream"] = SoundSynth.Scream,
     };
 
     /// <summary>The generated icon of a content icon name, or null.</summary>

@@ -156,6 +156,11 @@ public static class UnitTemplates
 {
     public const float BodyScale = 1.45f;
 
+    /// <summary>The synthesized clip of a content sound name, as a one-clip list (none without a game context).</summary>
+    private static Trenchline.Engine.Audio.AudioClip[] Voices(World world, string name) =>
+        world.Context is { } c && KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Of(c)) is { } clip
+            ? new[] { clip } : Array.Empty<Trenchline.Engine.Audio.AudioClip>();
+
     public static SceneObject Soldier(World world, ContentDatabase content)
     {
         var t = world.CreateTemplate("Soldier");
@@ -171,8 +176,10 @@ public static class UnitTemplates
             h.maxHealthAttribute = content.Get<SecondaryAttribute>("Max health");
             h.maxHealth = h.currentHealth = 10f;
             h.takeDamageParticleEffects.tissueDamageEffect = blood;
+            h._hurtSounds = Voices(world, "grunt");
+            h._dieSounds = Voices(world, "death_cry");
         });
-        t.Add<MoraleBehaviour>(m => { m.BraveryAttribute = content.Get<SecondaryAttribute>("Bravery"); m._bravery = m._currentMorale = 10f; });
+        t.Add<MoraleBehaviour>(m => { m.BraveryAttribute = content.Get<SecondaryAttribute>("Bravery"); m._bravery = m._currentMorale = 10f; m._brokenScreams = Voices(world, "scream"); });
         t.AddComponent<TakeFireDamageBehaviour>();
         t.Add<RpgTopDownMovementController>(m =>
         {

@@ -144,6 +144,7 @@ public class AudioTests
             var clip = bank[name]!;
             Assert.True(clip.Length is > 0.03f and < 4f, name);
             Assert.Contains(clip.Samples, v => Math.Abs((int)v) > 8000); // audible, normalised
+            Assert.True(clip.Samples.Count(v => Math.Abs((int)v) >= 32700) < clip.Samples.Length / 50, $"{name} is not clipped flat");
             Assert.Equal(44 + clip.Samples.Length * 2, clip.ToWav().Length);
         }
         Assert.Equal(bank[SoundSynth.RifleShot]!.Samples, SoundSynth.Create(SoundSynth.RifleShot).Samples); // the same on every run
