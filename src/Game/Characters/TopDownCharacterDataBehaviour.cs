@@ -1,5 +1,7 @@
 using FenwoldTools.Damage;
+using System.Numerics;
 using FenwoldTools.RpgStats;
+using FenwoldTools.UI;
 using Trenchline.Engine;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Rendering;
@@ -37,6 +39,40 @@ public sealed class TopDownCharacterDataBehaviour : CharacterDataBehaviour, IKil
     public void HandleVictimDeath(SceneObject victim, DamageType? damageType)
     {
         if (Record is { } r) r.kills++;
+    }
+
+    public const string LowestRankName = "Private";
+
+    /// <summary>Ranks by experience reached, lowest first; the career paths replace this table.</summary>
+    [NotCopied] public (int XpRequirement, string Name)[] RankTable = { (0, LowestRankName) };
+
+    /// <summary>Adds experience (nothing for 0 or less); shown as a rising "+1xp" when <paramref name="doShow"/>.</summary>
+    public void GiveXp(int amount, bool doShow)
+    {
+        if (amount <= 0 || Record is not { } r) return;
+        r.xp += amount;
+        OnDataUpdate?.Invoke(this);
+        if (doShow) FloatingTextManager.Of(World).Add("+" + amount + "xp", Transform.Position + new Vector3(0f, 2f, 0f), Vector3.UnitY, 2f, Rgba.Yellow);
+    }
+
+    /// <summary>An enemy killed hand to hand: 1 experience point (the kill itself is counted by the kill credit).</summary>
+    public void HandleKilledEnemyInHandToHand() => GiveXp(1, true);
+
+    /// <summary>A successful chance roll of one of the unit's abilities; skills improve through use once the skill-increase settings exist.</summary>
+    public void HandleActionEvaluateSuccess(ActionBehaviour action, float chanceToSucceed) { }
+
+    /// <summary>The name of the highest rank the soldier's experience reaches (the lowest one below the first requirement).</summary>
+    public string GetRankNameByXp()
+    {
+        if (RankTable.Length == 0) return LowestRankName;
+        int xp = Record?.xp ?? 0;
+        var rank = RankTable[0];
+        foreach (var entry in RankTable)
+        {
+            if (entry.XpRequirement > xp) break;
+            rank = entry;
+        }
+        return rank.Name;
     }
 
     /// <summary>The body template of the role for the nation ("body.american.rifleman").</summary>

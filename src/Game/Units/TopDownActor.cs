@@ -60,11 +60,10 @@ public abstract class TopDownActor : Component
     public bool IsPinned => Morale != null && Morale!.IsPinned;
     public bool IsAlive => Health == null || Health!.IsAlive;
 
-    // Healing, leadership, building and close combat arrive with their abilities; until then a unit has none.
-    public virtual bool CanHeal => false;
-    public virtual bool CanBuild => false;
-    public virtual bool CanBoostMorale => false;
-    public virtual bool IsInCloseCombat => false;
+    public virtual bool CanHeal => Actions?.HealingAbility is { } heal && heal.CanHeal;
+    public virtual bool CanBuild => Actions?.BuildAbility is { } build && build.HasAbility;
+    public virtual bool CanBoostMorale => Actions?.LeadershipAbility is { } lead && lead.ActionChanceToSucceed > 0f;
+    public virtual bool IsInCloseCombat => Actions?.CloseCombatAbility is { } cqb && cqb.IsInCloseCombat;
 
     public virtual bool HasAimTarget => Move?.HasAimTarget ?? false;
 
@@ -161,6 +160,10 @@ public abstract class TopDownActor : Component
     public BuildingBehaviour? GetCloseUnfinishedBuilding(float range) =>
         World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: false, range: range);
 
+    /// <summary>The closest unfinished building within the build ability's reach; none without a build ability.</summary>
+    public BuildingBehaviour? GetCloseUnfinishedBuilding() =>
+        Actions?.BuildAbility is { } build ? GetCloseUnfinishedBuilding(build.Range) : null;
+
     public BuildingBehaviour? GetUnfinishedBuilding() =>
         World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: false);
 
@@ -173,6 +176,10 @@ public abstract class TopDownActor : Component
         if (_hitCache.Length < maxNumHits) _hitCache = new Collider[maxNumHits];
         return World.Physics().OverlapSphere(position, radius, _hitCache, 1 << SceneObject.Layer);
     }
+
+    public TakeDamageBehaviour? GetWoundedAlly() => Actions?.HealingAbility is { } heal ? GetWoundedAlly(heal.Range) : null;
+
+    public MoraleBehaviour? GetScaredAlly() => Actions?.LeadershipAbility is { } lead ? GetScaredAlly(lead.Range) : null;
 
     public TakeDamageBehaviour? GetWoundedAlly(float range) => CanHeal ? team?.GetMostBadlyHurtSoldier(Transform.Position, range) : null;
 

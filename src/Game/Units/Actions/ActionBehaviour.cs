@@ -1,6 +1,8 @@
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
+using FenwoldTools.UI;
 using Trenchline.Engine;
+using Trenchline.Engine.Animation;
 using Trenchline.Engine.Physics;
 
 namespace FenwoldDevelopment.TopDownGame;
@@ -32,6 +34,9 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     [NotCopied] public readonly Callbacks<ActionBehaviour, float> OnActionEvaluateSuccess = new();
 
     private ActionManager? _actionManager;
+    [NotCopied] private TopDownCharacterDataBehaviour? _characterData;
+    [NotCopied] private int _onActHash;
+    [NotCopied] private string? _onActHashOf;
 
     public float ActionSpeed { get => _actionSpeed; set => _actionSpeed = value; }
     public float ActionChanceToSucceed { get => _actionChanceToSucceed; set => _actionChanceToSucceed = value; }
@@ -52,6 +57,23 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     }
 
     public TopDownActor? Actor => ActionManager?.Actor;
+    public Animator? Anim => ActionManager?.Anim;
+
+    /// <summary>The unit the ability belongs to (the manager's object): the assailant, builder or healer.</summary>
+    public SceneObject? Unit => ActionManager?.SceneObject;
+
+    /// <summary>The character sheet on the actor, for experience.</summary>
+    public TopDownCharacterDataBehaviour? CharacterData
+    {
+        get
+        {
+            if (_characterData == null) _characterData = Actor?.GetComponent<TopDownCharacterDataBehaviour>();
+            return _characterData;
+        }
+    }
+
+    /// <summary>The id of the act animation parameter.</summary>
+    public int OnActHash => _onActHashOf == _onActAnimationParam ? _onActHash : HashActParam();
     public WeaponMountManager? WeaponMountManager => ActionManager?.WeaponMountManager;
     public SoldierWeaponMountManager? SoldierWeaponMountManager => ActionManager?.WeaponMountManager as SoldierWeaponMountManager;
 
@@ -128,6 +150,28 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
 
     public bool IsEnemy(SceneObject other) => other.Layer != SceneObject.Layer;
 
+    private int HashActParam()
+    {
+        _onActHashOf = _onActAnimationParam;
+        return _onActHash = Animator.StringToHash(_onActAnimationParam);
+    }
+
+    /// <summary>Holds (or releases) the act pose when the act parameter is a boolean; a trigger is left alone.</summary>
+    protected void SetActBool(bool acting)
+    {
+        if (!IsAnimationTrigger) Anim?.SetBool(OnActHash, acting);
+    }
+
+    /// <summary>The moment of acting: fires the trigger, or ends the held pose of a boolean.</summary>
+    protected void PlayActAnimation()
+    {
+        if (IsAnimationTrigger) Anim?.SetTrigger(OnActHash);
+        else Anim?.SetBool(OnActHash, false);
+    }
+
+    /// <summary>A normal speech bubble over the ability's object, which moves with the soldier.</summary>
+    protected void Say(string text) => SpeechBubbleManager.Of(World).AddSpeechBubble(SceneObject, text);
+
     public virtual void HandleUpdate(IReadOnlyDictionary<SecondaryAttribute, float> updatedValues)
     {
         if (_speedAttribute is not null && updatedValues.TryGetValue(_speedAttribute, out float s)) _actionSpeed = s;
@@ -136,9 +180,14 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
 }
 
 /// <summary>Gathers a unit's abilities: relays attribute updates, stops them on death, relays their events.</summary>
-public sealed class ActionManager : Component, ISecondaryAttributeListener
+public sealed class ActionManager : Component, ISecondaryAttributeListener, IAnimatable
 {
     public SceneObject? Actions;
+    public HealAbility? healingAbility;
+    public LeadershipAbility? leadershipAbility;
+    public BuildAbility? buildAbility;
+    public CloseCombatAbility? closeCombatAbility;
+    [NotCopied] public Animator? anim;
     [NotCopied] public readonly Callbacks<ActionBehaviour> OnStartAction = new();
     [NotCopied] public readonly Callbacks<ActionBehaviour> OnFinishAction = new();
     [NotCopied] public readonly Callbacks<ActionBehaviour> OnAbortAction = new();
@@ -150,6 +199,23 @@ public sealed class ActionManager : Component, ISecondaryAttributeListener
     private TopDownActor? _actor;
 
     public FireAbility? FireAbility => _fireAbility == null ? _fireAbility = (Actions ?? SceneObject).GetComponentInChildren<FireAbility>(true) : _fireAbility;
+
+    // a unit template may leave these empty: they are then found on the Actions child (none is fine)
+    public HealAbility? HealingAbility => healingAbility == null ? healingAbility = Find<HealAbility>() : healingAbility;
+    public LeadershipAbility? LeadershipAbility => leadershipAbility == null ? leadershipAbility = Find<LeadershipAbility>() : leadershipAbility;
+    public BuildAbility? BuildAbility => buildAbility == null ? buildAbility = Find<BuildAbility>() : buildAbility;
+    public CloseCombatAbility? CloseCombatAbility => closeCombatAbility == null ? closeCombatAbility = Find<CloseCombatAbility>() : closeCombatAbility;
+
+    /// <summary>The body's animation controller: handed over when the body is built, otherwise found below the unit.</summary>
+    public Animator? Anim
+    {
+        get => anim == null ? anim = SceneObject.GetComponentInChildren<Animator>(true) : anim;
+        set => anim = value;
+    }
+
+    public void SetAnimationController(Animator controller) => anim = controller;
+
+    private T? Find<T>() where T : ActionBehaviour => (Actions ?? SceneObject).GetComponentInChildren<T>(true);
 
     public ActionBehaviour[] AllActions => _allActions ??= (Actions ?? SceneObject).GetComponentsInChildren<ActionBehaviour>(true).ToArray();
 

@@ -1,72 +1,241 @@
+using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Animation;
 
 namespace FenwoldDevelopment.TopDownGame;
 
-/// <summary>One weapon a unit holds: its definition and the rounds in its magazine.</summary>
-public sealed class WeaponBehaviour : Component
-{
-    public WeaponDefinition? Definition;
-    public int RoundsInMagazine;
+/// <summary>Marks the hand a grenade leaves from.</summary>
+public sealed class ThrowingHandBehaviour : Component { }
 
-    public void Setup(WeaponDefinition definition)
-    {
-        Definition = definition;
-        RoundsInMagazine = definition.MagazineCapacity;
-    }
+/// <summary>Marks the hand used in close combat.</summary>
+public sealed class CloseCombatHandBehaviour : Component { }
 
-    /// <summary>Fills the magazine.</summary>
-    public void FinishReload()
-    {
-        if (Definition is not null) RoundsInMagazine = Definition.MagazineCapacity;
-    }
-}
-
-/// <summary>The weapons a unit carries; vehicles have a main weapon only.</summary>
+/// <summary>
+/// The weapons a body carries, by the mounts they hang on. This kind has the one main mount a vehicle's gun
+/// uses; soldiers have <see cref="SoldierWeaponMountManager"/>.
+/// </summary>
 public class WeaponMountManager : Component
 {
-    public WeaponBehaviour? _mainWeapon;
+    public WeaponMountBehaviour? weaponMount;
     public TopDownActor? Actor;
 
-    public WeaponBehaviour? MainWeapon => _mainWeapon == null ? null : _mainWeapon;
+    public WeaponBehaviour? MainWeapon => weaponMount == null ? null : weaponMount!.Weapon;
 
-    /// <summary>Puts a weapon of the definition into its slot, replacing what was there; returns it.</summary>
-    public virtual WeaponBehaviour? Equip(WeaponDefinition definition)
+    public bool HasMainWeapon() => MainWeapon is not null;
+
+    /// <summary>Whether the definition is what the matching mount holds; a vehicle knows only its main weapon.</summary>
+    public virtual bool HasWeapon(WeaponDefinition? definition)
     {
-        if (definition.weaponType != WeaponType.Main) return null;
-        _mainWeapon = MakeWeapon(definition, "Main weapon", _mainWeapon);
-        return _mainWeapon;
+        if (definition is null) return false;
+        if (definition.weaponType == WeaponType.Main) return Holds(MainWeapon, definition);
+        Log.Error(definition.weaponType + " not implemented yet");
+        return false;
     }
 
-    protected WeaponBehaviour MakeWeapon(WeaponDefinition definition, string slot, WeaponBehaviour? old)
+    /// <summary>Mounts a new weapon of the definition in its slot, replacing what was there; returns it.</summary>
+    public virtual WeaponBehaviour? Equip(WeaponDefinition? definition)
     {
-        if (old != null) World.DestroyNow(old!.SceneObject);
-        var obj = SceneObject.CreateChild(slot + ": " + definition.Name);
-        var w = obj.AddComponent<WeaponBehaviour>();
-        w.Setup(definition);
-        return w;
+        if (definition is null) return null;
+        if (definition.weaponType != WeaponType.Main)
+        {
+            Log.Error(definition.weaponType + " not implemented yet");
+            return null;
+        }
+        var mount = EnsureMount(ref weaponMount, "Main weapon mount", VehicleMainMount);
+        mount.Equip(WeaponModels.Weapon(World, definition), definition);
+        return mount.Weapon;
+    }
+
+    /// <summary>Where a vehicle's gun sits when the body brings no mount of its own.</summary>
+    public static readonly Vector3 VehicleMainMount = new(0f, 2f, 1.5f);
+
+    protected static bool Holds(WeaponBehaviour? weapon, WeaponDefinition definition) =>
+        weapon is not null && ReferenceEquals(weapon.WeaponDefinition, definition);
+
+    /// <summary>The unit's body: its "Model" child, or the object itself without one.</summary>
+    protected Transform Body => (Owner?.Transform ?? Transform).Find("Model") ?? Transform;
+
+    protected TopDownActor? Owner => Actor != null ? Actor : Actor = GetComponentInParent<TopDownActor>();
+
+    /// <summary>The mount in the field, made on the body at the given point when the body brought none.</summary>
+    protected WeaponMountBehaviour EnsureMount(ref WeaponMountBehaviour? mount, string name, Vector3 position)
+    {
+        if (mount != null) return mount!;
+        var obj = Body.Find(name)?.SceneObject;
+        if (obj is null)
+        {
+            obj = World.CreateObject(name, Body);
+            obj.Transform.LocalPosition = position;
+        }
+        mount = obj.GetComponent<WeaponMountBehaviour>() ?? obj.AddComponent<WeaponMountBehaviour>();
+        return mount;
     }
 }
 
-/// <summary>A soldier's weapons: main, secondary, close-quarters and hand grenades.</summary>
+/// <summary>
+/// A soldier's five mounts (main, secondary, close combat, grenade, backpack), its hands, and the link to the
+/// body's animations that times reloads and reads how far a throw has come.
+/// </summary>
 public sealed class SoldierWeaponMountManager : WeaponMountManager
 {
-    public WeaponBehaviour? _secondaryWeapon, _cqbWeapon, _grenadeWeapon;
+    public WeaponMountBehaviour? grenadeMount, secondaryMount, cqbMount, backpackMount;
+    public ThrowingHandBehaviour? _throwingHand;
+    public CloseCombatHandBehaviour? _cqbHand;
+    /// <summary>Used in close combat when no close-combat weapon is mounted.</summary>
+    public WeaponDefinition? _fists;
+    /// <summary>A weapon to try on a soldier from the debug tools.</summary>
+    public WeaponDefinition? _debugEquip;
 
-    public WeaponBehaviour? SecondaryWeapon => _secondaryWeapon == null ? null : _secondaryWeapon;
-    public WeaponBehaviour? CqbWeapon => _cqbWeapon == null ? null : _cqbWeapon;
-    public WeaponBehaviour? GrenadeWeapon => _grenadeWeapon == null ? null : _grenadeWeapon;
+    [NotCopied] private Animator? _anim;
+    [NotCopied] private ReloadAnimationStateBehaviour? _reloadState;
+    [NotCopied] private ThrowGrenadeAnimationStateBehaviour? _throwState;
+    [NotCopied] private Animator? _statesOf;
 
-    public override WeaponBehaviour? Equip(WeaponDefinition definition)
+    // mount points on the body, in the body's own space (feet at the origin, facing +Z)
+    public static readonly Vector3 MainMountPoint = new(0.18f, 1.0f, 0.3f);
+    public static readonly Vector3 SecondaryMountPoint = new(0.26f, 0.85f, 0f);
+    public static readonly Vector3 CqbMountPoint = new(-0.26f, 0.85f, 0f);
+    public static readonly Vector3 GrenadeMountPoint = new(-0.15f, 0.9f, 0.16f);
+    public static readonly Vector3 BackpackMountPoint = new(0f, 1.1f, -0.22f);
+    public static readonly Vector3 ThrowingHandPoint = new(0.3f, 1.25f, 0.05f);
+    public static readonly Vector3 CqbHandPoint = new(0.3f, 0.85f, 0.25f);
+
+    private static int? _actionAnimationSpeedKey;
+
+    /// <summary>The id of the animation parameter "ActionAnimationSpeed".</summary>
+    public static int ActionAnimationSpeedKey => _actionAnimationSpeedKey ??= Animator.StringToHash(StandardAnimations.ActionAnimationSpeed);
+
+    public WeaponBehaviour? SecondaryWeapon => secondaryMount == null ? null : secondaryMount!.Weapon;
+    public WeaponBehaviour? CqbWeapon => cqbMount == null ? null : cqbMount!.Weapon;
+    public WeaponBehaviour? GrenadeWeapon => grenadeMount == null ? null : grenadeMount!.Weapon;
+    public WeaponMountBehaviour? BackpackMount => backpackMount == null ? null : backpackMount;
+
+    public WeaponDefinition? DefaultCqbWeapon =>
+        _fists ?? World.Context?.Content.Get<WeaponDefinition>("Fists");
+
+    public ThrowingHandBehaviour ThrowingHand => _throwingHand != null ? _throwingHand! : _throwingHand = MakeMarker<ThrowingHandBehaviour>("Throwing hand", ThrowingHandPoint);
+    public CloseCombatHandBehaviour CqbHand => _cqbHand != null ? _cqbHand! : _cqbHand = MakeMarker<CloseCombatHandBehaviour>("Close combat hand", CqbHandPoint);
+
+    /// <summary>The body's animation controller, found when first needed.</summary>
+    public Animator? Anim => _anim != null ? _anim : _anim = (Owner?.SceneObject ?? SceneObject).GetComponentInChildren<Animator>(true);
+
+    private ReloadAnimationStateBehaviour? ReloadState { get { FindStates(); return _reloadState; } }
+    private ThrowGrenadeAnimationStateBehaviour? ThrowState { get { FindStates(); return _throwState; } }
+
+    /// <summary>Equips through the soldier's inventory, so its animations and displays follow.</summary>
+    public override WeaponBehaviour? Equip(WeaponDefinition? definition)
     {
+        if (definition is null) return null;
+        Inventory.Equip(definition);
+        return MountOf(definition.weaponType)?.Weapon;
+    }
+
+    /// <summary>The soldier's inventory, added when the template brought none (death handling needs it).</summary>
+    public InventoryBehaviour Inventory
+    {
+        get
+        {
+            var holder = Owner?.SceneObject ?? SceneObject;
+            var inventory = holder.GetComponent<InventoryBehaviour>() ?? holder.AddComponent<InventoryBehaviour>();
+            inventory.WeaponMountManager ??= this;
+            return inventory;
+        }
+    }
+
+    /// <summary>Hangs an item's model on the back (a medkit, a radio); an item without a model changes nothing.</summary>
+    public void EquipItem(FenwoldTools.RpgStats.Items.ItemDefinition? item)
+    {
+        if (item is null || string.IsNullOrEmpty(item.template)) return;
+        EnsureMount(ref backpackMount, "Backpack mount", BackpackMountPoint).Equip(WeaponModels.Backpack(World, item.template, carriesWeaponData: false));
+    }
+
+    public void EquipWeapon(WeaponDefinition? weapon)
+    {
+        if (weapon is null) return;
+        var mount = weapon.weaponType switch
+        {
+            WeaponType.Main => EnsureMount(ref weaponMount, "Main weapon mount", MainMountPoint),
+            WeaponType.Secondary => EnsureMount(ref secondaryMount, "Secondary weapon mount", SecondaryMountPoint),
+            WeaponType.CQB => EnsureMount(ref cqbMount, "Close combat weapon mount", CqbMountPoint),
+            WeaponType.HandGrenade => EnsureMount(ref grenadeMount, "Grenade mount", GrenadeMountPoint),
+            _ => null,
+        };
+        if (mount is null)
+        {
+            Log.Error(weapon.weaponType + " not implemented yet");
+            return;
+        }
+        if (!string.IsNullOrEmpty(weapon.BackpackTemplate))
+            EnsureMount(ref backpackMount, "Backpack mount", BackpackMountPoint).Equip(WeaponModels.Backpack(World, weapon.BackpackTemplate, carriesWeaponData: true), weapon);
+        else if (BackpackMount?.Weapon?.WeaponDefinition is { } packed && packed.weaponType == weapon.weaponType)
+            BackpackMount!.Equip(null, null);
+        mount.Equip(WeaponModels.Weapon(World, weapon), weapon);
+    }
+
+    public override bool HasWeapon(WeaponDefinition? definition)
+    {
+        if (definition is null) return false;
         switch (definition.weaponType)
         {
-            case WeaponType.Main: return base.Equip(definition);
-            case WeaponType.Secondary: return _secondaryWeapon = MakeWeapon(definition, "Secondary weapon", _secondaryWeapon);
-            case WeaponType.CQB: return _cqbWeapon = MakeWeapon(definition, "Close-quarters weapon", _cqbWeapon);
-            case WeaponType.HandGrenade: return _grenadeWeapon = MakeWeapon(definition, "Grenades", _grenadeWeapon);
+            case WeaponType.Main:
+            case WeaponType.Secondary:
+            case WeaponType.CQB:
+            case WeaponType.HandGrenade:
+                return Holds(MountOf(definition.weaponType)?.Weapon, definition);
             default:
                 Log.Error(definition.weaponType + " not implemented yet");
-                return null;
+                return false;
         }
+    }
+
+    /// <summary>Speeds the reload motion up or down so it lasts the weapon's reload time.</summary>
+    public void SetReloadTime(float time)
+    {
+        var anim = Anim;
+        if (anim == null) return;
+        float length = ReloadState?.Length ?? 1f;
+        // a reload that takes no time plays its motion at its own pace
+        anim!.SetFloat(ActionAnimationSpeedKey, time > 0f ? length / time : 1f);
+    }
+
+    /// <summary>How far the throw motion has come (0 before and after it).</summary>
+    public float GetAnimationCompleteRatio() => ThrowState?.RatioDone ?? 0f;
+
+    /// <summary>Equips the debug weapon set on the soldier.</summary>
+    public void DebugEquip()
+    {
+        if (_debugEquip is null) Log.Warning(Name + " has no debug weapon to equip");
+        else Equip(_debugEquip);
+    }
+
+    private WeaponMountBehaviour? MountOf(WeaponType type)
+    {
+        var mount = type switch
+        {
+            WeaponType.Main => weaponMount,
+            WeaponType.Secondary => secondaryMount,
+            WeaponType.CQB => cqbMount,
+            WeaponType.HandGrenade => grenadeMount,
+            _ => null,
+        };
+        return mount == null ? null : mount;
+    }
+
+    private void FindStates()
+    {
+        var anim = Anim;
+        if (anim == null || ReferenceEquals(_statesOf, anim) && _reloadState is not null && _throwState is not null) return;
+        _statesOf = anim;
+        _reloadState = anim!.GetBehaviour<ReloadAnimationStateBehaviour>();
+        _throwState = anim.GetBehaviour<ThrowGrenadeAnimationStateBehaviour>();
+    }
+
+    private T MakeMarker<T>(string name, Vector3 position) where T : Component, new()
+    {
+        var existing = Body.Find(name)?.SceneObject.GetComponent<T>();
+        if (existing != null) return existing!;
+        var obj = World.CreateObject(name, Body);
+        obj.Transform.LocalPosition = position;
+        return obj.AddComponent<T>();
     }
 }

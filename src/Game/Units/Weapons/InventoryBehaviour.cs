@@ -1,0 +1,102 @@
+using System.Numerics;
+using FenwoldTools.Damage;
+using FenwoldTools.RpgStats;
+using FenwoldTools.RpgStats.Items;
+using Trenchline.Engine;
+using Trenchline.Engine.Animation;
+
+namespace FenwoldDevelopment.TopDownGame;
+
+/// <summary>Shows the rings of a unit's weapon ranges.</summary>
+public interface IWeaponRangeDisplay
+{
+    void DisplayMainRange(WeaponDefinition weapon);
+    void DisplaySecondaryRange(WeaponDefinition weapon);
+    void DisplayThrowingRange(WeaponDefinition weapon);
+}
+
+/// <summary>
+/// What a soldier carries: equips weapons and items on the body's mounts, makes the soldier move as its main
+/// weapon wants, and lets explosive weapons go off when the soldier dies.
+/// </summary>
+public sealed class InventoryBehaviour : Component, IDeathHandler
+{
+    public IWeaponRangeDisplay? _rangeDisplay;
+    /// <summary>The soldier's own animations, played when the main weapon brings none.</summary>
+    public AnimationSet? _originalAnimationController;
+    public SoldierWeaponMountManager? weaponMountManager;
+    public ActionManager? actionScript;
+
+    public SoldierWeaponMountManager? WeaponMountManager
+    {
+        get => weaponMountManager == null ? weaponMountManager = SceneObject.GetComponentInChildren<SoldierWeaponMountManager>(true) : weaponMountManager;
+        set => weaponMountManager = value;
+    }
+
+    public ActionManager? ActionScript => actionScript == null ? actionScript = GetComponent<ActionManager>() : actionScript;
+
+    private IWeaponRangeDisplay? RangeDisplay => _rangeDisplay ??= SceneObject.GetComponentInChildren<IWeaponRangeDisplay>(true);
+
+    /// <summary>Mounts the weapon; a main weapon (or none) also sets the animations it is held with.</summary>
+    public void Equip(WeaponDefinition? weapon)
+    {
+        var mounts = WeaponMountManager;
+        if (mounts is null)
+        {
+            Log.Error(Name + " has no weapon mounts to equip " + (weapon?.Name ?? "nothing") + " on");
+            return;
+        }
+        // the animations the soldier came with, taken before any weapon changes them
+        var anim = mounts.Anim;
+        if (_originalAnimationController is null && anim != null) _originalAnimationController = anim!.Set?.Base;
+
+        mounts.EquipWeapon(weapon);
+        var sheet = GetComponent<CharacterDataBehaviour>();
+        sheet?.OnDataUpdate?.Invoke(sheet);
+        DisplayRange();
+        if (weapon is null || weapon.weaponType == WeaponType.Main) UpdateAnimations(anim, weapon);
+    }
+
+    /// <summary>Hangs the item's model on the soldier's back.</summary>
+    public void Equip(ItemDefinition? item)
+    {
+        if (item is WeaponDefinition weapon) { Equip(weapon); return; }
+        WeaponMountManager?.EquipItem(item);
+    }
+
+    public bool HasWeapon(WeaponDefinition? definition) => WeaponMountManager?.HasWeapon(definition) ?? false;
+
+    public void DisplayRange()
+    {
+        var display = RangeDisplay;
+        var mounts = WeaponMountManager;
+        if (display is null || mounts is null) return;
+        if (mounts.MainWeapon?.WeaponDefinition is { } main) display.DisplayMainRange(main);
+        if (mounts.SecondaryWeapon?.WeaponDefinition is { } secondary) display.DisplaySecondaryRange(secondary);
+        if (mounts.GrenadeWeapon?.WeaponDefinition is { } grenade) display.DisplayThrowingRange(grenade);
+    }
+
+    /// <summary>Each carried weapon may go off with its dead carrier.</summary>
+    public void HandleDeath()
+    {
+        var mounts = WeaponMountManager;
+        if (mounts is null) return;
+        // taken first: a blast may reach this body again while the others are handled
+        var main = mounts.MainWeapon;
+        var secondary = mounts.SecondaryWeapon;
+        var grenade = mounts.GrenadeWeapon;
+        main?.HandleDeath();
+        if (secondary != null) secondary!.HandleDeath();
+        if (grenade != null) grenade!.HandleDeath();
+    }
+
+    private void UpdateAnimations(Animator? anim, WeaponDefinition? weapon)
+    {
+        if (anim == null) return;
+        var original = _originalAnimationController ?? anim!.Set?.Base ?? StandardAnimations.Soldier;
+        var overrides = weapon is null ? null : KnownAssets.EngineAnimationOverrides(weapon.AnimationOverrides);
+        anim!.Set = overrides is null ? original : original.WithOverrides(overrides);
+        anim.Transform.LocalPosition = Vector3.Zero;
+        if (weapon is not null) anim.SetTrigger(StandardAnimations.OnReload);
+    }
+}
