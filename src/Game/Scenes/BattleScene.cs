@@ -193,8 +193,16 @@ public static class UnitTemplates
         });
         var actions = t.CreateChild("Actions");
         t.Add<ActionManager>(m => m.Actions = actions);
-        actions.Add<FireAbility>(f => { f._blockingLayers = world.Layers.GetMask("Buildings"); f._range = 40f; });
-        t.AddComponent<SoldierWeaponMountManager>();
+        int blocking = world.Layers.GetMask("Buildings");
+        var actionSpeed = content.Get<SecondaryAttribute>("Action speed");
+        actions.Add<FireAbility>(f => { f._blockingLayers = blocking; f._range = 40f; });
+        // the other abilities are on every soldier; the character's skills decide whether he can use them
+        actions.Add<CloseCombatAbility>(a => { a._blockingLayers = blocking; a._range = 2f; a._speedAttribute = actionSpeed; a._chanceToSucceedAttribute = content.Get<SecondaryAttribute>("Close combat chance"); });
+        actions.Add<HealAbility>(a => { a._blockingLayers = blocking; a._range = 6f; a.BaseActionTime = 3f; a._speedAttribute = actionSpeed; a._chanceToSucceedAttribute = content.Get<SecondaryAttribute>("Healing chance"); });
+        actions.Add<LeadershipAbility>(a => { a._blockingLayers = blocking; a._range = 8f; a.BaseActionTime = 2f; a._speedAttribute = actionSpeed; a._chanceToSucceedAttribute = content.Get<SecondaryAttribute>("Leading chance"); });
+        actions.Add<BuildAbility>(a => { a._blockingLayers = blocking; a._range = 3f; a.BaseActionTime = 1.5f; a._speedAttribute = content.Get<SecondaryAttribute>("Build speed"); a._chanceToSucceedAttribute = content.Get<SecondaryAttribute>("Build chance"); });
+        t.Add<SoldierWeaponMountManager>(m => m._fists = content.Get<WeaponDefinition>("Fists"));
+        t.AddComponent<InventoryBehaviour>();
         t.AddComponent<TopDownCharacterDataBehaviour>();
         t.AddComponent<SelectableObjectBehaviour>();
         t.Add<CapsuleCollider>(c => { c.Center = new Vector3(0, 0.9f, 0); c.Radius = 0.35f; c.Height = 1.8f; });

@@ -117,3 +117,23 @@ public class BattleSceneTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class BattleSoldierAbilityTests
+{
+    [Fact]
+    public void RolesBringTheAbilitiesTheirSkillsAllow()
+    {
+        var (sim, _) = BattleFixture.Battle();
+        sim.Advance(0.2f);
+        var player = sim.Parts.Player;
+        TopDownActor Of(string role) => player.Teammates.First(u => u.GetComponent<TopDownCharacterDataBehaviour>()!.Role!.Name == role);
+        Assert.True(Of("Medic").CanHeal);
+        Assert.False(Of("Rifleman").CanHeal);
+        Assert.True(Of("Engineer").CanBuild);
+        Assert.All(player.Teammates, u => Assert.True(u.CanAttack, u.Name));
+        var officer = player.Spawn(sim.World.Context!.Content.Get<SoldierRole>("Officer")!)!.GetComponent<TopDownActor>()!;
+        sim.Advance(0.1f);
+        Assert.True(officer.CanBoostMorale);
+        Assert.False(Of("Rifleman").CanBoostMorale);
+    }
+}
