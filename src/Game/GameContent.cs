@@ -42,6 +42,9 @@ public static class GameContent
         loader.AddKind<WeaponReward>("weaponReward");
         loader.AddKind<FortificationReward>("fortificationReward");
 
+        // experience, levels, career paths and skill practice
+        CharacterContent.Register(loader);
+
         loader.AddConverter(DiceSet.FromJson);
         loader.AddConverter(Curve.FromJson);
 

@@ -184,9 +184,9 @@ public sealed class LevelProgressionManager : Component
         if (soldier is null) return null;
         SetupEnemyActor(soldier);
         if (extra is not null) soldier.GetComponentInChildren<WeaponMountManager>(true)?.Equip(extra);
+        // extra experience without a floating notice; levels follow from it (0 or less gives nothing)
         int xp = d.GetExtraXp(_wave, Random);
-        var record = soldier.GetComponent<TopDownCharacterDataBehaviour>()?.Record;
-        if (xp > 0 && record is not null) record.xp += xp;
+        if (xp > 0) soldier.GetComponent<TopDownCharacterDataBehaviour>()?.GiveXp(xp, false);
         if (moveTo is { } p) soldier.Transform.Position = p;
         return soldier;
     }

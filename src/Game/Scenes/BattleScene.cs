@@ -195,7 +195,14 @@ public static class UnitTemplates
         t.Add<ActionManager>(m => m.Actions = actions);
         int blocking = world.Layers.GetMask("Buildings");
         var actionSpeed = content.Get<SecondaryAttribute>("Action speed");
-        actions.Add<FireAbility>(f => { f._blockingLayers = blocking; f._range = 40f; });
+        actions.Add<FireAbility>(f =>
+        {
+            f._blockingLayers = blocking;
+            f._coverLayers = blocking;
+            f._range = 40f;
+            f._chanceToSucceedAttribute = content.Get<SecondaryAttribute>("Shooting chance");
+            f._speedAttribute = content.Get<SecondaryAttribute>("Aim speed");
+        });
         // the other abilities are on every soldier; the character's skills decide whether he can use them
         actions.Add<CloseCombatAbility>(a => { a._blockingLayers = blocking; a._range = 2f; a._speedAttribute = actionSpeed; a._chanceToSucceedAttribute = content.Get<SecondaryAttribute>("Close combat chance"); });
         actions.Add<HealAbility>(a => { a._blockingLayers = blocking; a._range = 6f; a.BaseActionTime = 3f; a._speedAttribute = actionSpeed; a._chanceToSucceedAttribute = content.Get<SecondaryAttribute>("Healing chance"); });
@@ -387,6 +394,7 @@ public sealed class BattleScene : IScene
         var catalogue = TopDownEncyclopedia.Of(context);
         Battlefield.Build(world, new Vector3(0, 0, -22f), 44f);
         world.Services.Set(new ExplosionEvents());
+        ObjectPool.Of(world); // projectiles and blasts are reused, not made anew for every shot
         world.CreateObject("Buildings").AddComponent<BuildingManager>();
 
         var soldierTemplate = UnitTemplates.Soldier(world, content);

@@ -2,6 +2,8 @@ using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using Trenchline.Engine;
+using Trenchline.Engine.Audio;
+using Trenchline.Engine.Effects;
 using Trenchline.Engine.Physics;
 
 namespace FenwoldDevelopment.TopDownGame;
@@ -28,6 +30,11 @@ public sealed class ExplosionEvents
 public static class Explosions
 {
     public const int MaxHits = 10;
+    /// <summary>The stock explosion effect is drawn at this share of an explosion's particle scale.</summary>
+    public const float EffectScalePerParticleScale = 0.2f;
+
+    /// <summary>A diagnostic switch: logs who was shielded from a blast.</summary>
+    public static bool VerboseDebug;
 
     public static void Detonate(World world, ExplosionDefinition e, Vector3 position, SceneObject? attacker) => e.Detonate(world, position, attacker);
 
@@ -48,7 +55,11 @@ public static class Explosions
             float centre = Vector3.Distance(obj.Transform.Position, position);
             var closest = c.ClosestPoint(position);
             float edge = Vector3.Distance(closest, position);
-            if (protecting != 0 && HasProtection(physics, obj, position, closest, protecting)) continue;
+            if (protecting != 0 && HasProtection(physics, obj, position, closest, protecting))
+            {
+                if (VerboseDebug) world.Log.Info(obj.Name + " was saved by cover from explosion");
+                continue;
+            }
 
             float damage = centre < e.MaxDamageDistance
                 ? e.Damage.MaxResult
@@ -64,8 +75,36 @@ public static class Explosions
                 if (suppression >= 1 && edge <= e.SuppressionRadius) morale.HandleNearMiss(suppression);
             }
         }
+        ShowExplosion(world, e, position);
         world.Services.Get<ExplosionEvents>()?.OnDetonated.Invoke(e, position);
     }
+
+    /// <summary>The flash and fireball, the bang and the burn mark; drawn from the effects' own random source.</summary>
+    public static ParticleEffect ShowExplosion(World world, ExplosionDefinition e, Vector3 position)
+    {
+        var effect = EffectPool.Of(world).Play(EffectSettings(e.ExplosionEffect), position + e.ParticlePositionOffset, Vector3.UnitY,
+            e.ParticleSystemScale * EffectScalePerParticleScale);
+        var obj = effect.SceneObject;
+        var audio = obj.GetComponent<AudioSource>() ?? obj.Add<AudioSource>(a => a.SpatialBlend = 1f);
+        if (!string.IsNullOrEmpty(e.ExplosionSound) && world.Context is { } context)
+            audio.PlayOneShot(KnownAssets.EngineSound(e.ExplosionSound, SoundBank.Of(context)));
+        if (!string.IsNullOrEmpty(e.ExplosionBurnMarkDecalTemplate))
+        {
+            var r = DecalManager.Of(world).VisualRandom;
+            var scale = (Vector3.One + r.InsideSphere() * 0.5f) * e.DetonationRadius;
+            DecalManager.Of(world).AddDecal(e.ExplosionBurnMarkDecalTemplate, position, Vector3.UnitY, scale);
+        }
+        return effect;
+    }
+
+    /// <summary>The look of an explosion effect by its template name: fire-laden blasts burn longer and redder.</summary>
+    public static ParticleSettings EffectSettings(string name) => name == "effect.explosion.fire" ? FireBlast : ParticlePresets.Explosion;
+
+    public static readonly ParticleSettings FireBlast = ParticlePresets.Explosion with
+    {
+        Name = "fire explosion", LifetimeMin = 0.4f, LifetimeMax = 1.1f,
+        ColourStart = new(1f, 0.6f, 0.15f, 1f), ColourEnd = new(0.35f, 0.08f, 0.02f, 0f),
+    };
 
     /// <summary>Something on the protecting layers lies between the blast and the target's closest point.</summary>
     public static bool HasProtection(PhysicsWorld physics, SceneObject target, Vector3 from, Vector3 to, int protectingLayers)
@@ -82,5 +121,95 @@ public static class Explosions
         for (int i = 0; i < n; i++)
             if (buffer[i].Owner != target) return true;
         return false;
+    }
+}
+
+/// <summary>
+/// The battle's ground marks (burn marks): per decal template a first-in-first-out queue of copies, at most
+/// <see cref="_maxDecalsOfEachType"/> of a kind; beyond that the oldest is moved to the new place.
+/// </summary>
+public sealed class DecalManager : Component
+{
+    public int _maxDecalsOfEachType = 100;
+    public bool _verboseDebug;
+    [NotCopied] private readonly Dictionary<string, Queue<Decal>> _objectPool = new(StringComparer.Ordinal);
+    [NotCopied] private EffectRandom? _random;
+
+    /// <summary>Turns and sizes of the marks, apart from the battle's random source so visuals never change an outcome.</summary>
+    public EffectRandom VisualRandom => _random ??= new EffectRandom(unchecked((uint)World.Seed * 2654435761u + 17u));
+
+    /// <summary>The world's manager, made on first use.</summary>
+    public static DecalManager Of(World world)
+    {
+        var manager = world.Services.Get<DecalManager>();
+        if (manager != null && !manager.IsDestroyed) return manager;
+        manager = world.CreateObject("Decals").AddComponent<DecalManager>();
+        world.Services.Set(manager);
+        return manager;
+    }
+
+    public int CountOf(string template) => _objectPool.TryGetValue(template, out var q) ? q.Count : 0;
+
+    public IEnumerable<Decal> DecalsOf(string template) => _objectPool.TryGetValue(template, out var q) ? q : Enumerable.Empty<Decal>();
+
+    /// <summary>Lays a mark flat on the ground at the point, randomly turned; <paramref name="up"/> is not used.</summary>
+    public Decal AddDecal(string template, Vector3 position, Vector3 up, Vector3 scale)
+    {
+        if (!_objectPool.TryGetValue(template, out var queue)) _objectPool[template] = queue = new Queue<Decal>();
+        while (queue.Count > 0 && queue.Peek().IsDestroyed) queue.Dequeue();
+        Decal decal;
+        if (queue.Count < _maxDecalsOfEachType) decal = MakeDecal(template);
+        else
+        {
+            decal = queue.Dequeue();
+            if (_verboseDebug) Log.Info("Recycled decal " + template);
+        }
+        decal.Transform.Position = position;
+        decal.Transform.LocalScale = scale;
+        decal.Transform.Rotation = MathX.Euler(new Vector3(0f, VisualRandom.Range(0f, 360f), 0f));
+        decal.Size = new Vector2(scale.X, scale.Z);
+        decal.Restart();
+        queue.Enqueue(decal);
+        return decal;
+    }
+
+    private Decal MakeDecal(string template)
+    {
+        var obj = World.CreateObject(template, Transform);
+        // burn marks stay until recycled
+        return obj.Add<Decal>(d =>
+        {
+            d.Kind = DecalKind.Scorch;
+            d.Colour = new Rgba(0.08f, 0.07f, 0.06f, 0.85f);
+            d.Lifetime = 0f;
+            d.DestroyWhenFaded = false;
+        });
+    }
+}
+
+/// <summary>Lays a decal of its template where it stands (a shell hole placed in a scene).</summary>
+public sealed class DecalCreator : Component
+{
+    public string DecalTemplate = "decal.burn_mark";
+
+    public Decal CreateDecal() => CreateDecal(1f);
+
+    public Decal CreateDecal(float size)
+    {
+        var manager = DecalManager.Of(World);
+        var scale = (Vector3.One + manager.VisualRandom.InsideSphere() * 0.5f) * size;
+        return manager.AddDecal(DecalTemplate, Transform.Position, Vector3.UnitY, scale);
+    }
+}
+
+/// <summary>Sets off its explosion at the world origin, blamed on no one (for trying explosions out).</summary>
+public sealed class ExplosionGenerator : Component
+{
+    public ExplosionDefinition? Explosion;
+
+    public void Explode()
+    {
+        if (Explosion is null) Log.Warning(Name + " has no explosion to set off");
+        else Explosion.Detonate(World, Vector3.Zero, null);
     }
 }

@@ -60,7 +60,7 @@ public class CloseCombatTests
         Assert.False(strong.Cqb._fightingCloud!.ActiveSelf);
         Assert.False(anim.GetBool(strong.Cqb.OnActHash));
         Assert.Equal(1, strong.Actor.Data!.Record!.kills);      // the ordinary kill credit
-        Assert.Equal(1, Xp(strong.Actor));                       // and the hand-to-hand kill on top
+        Assert.Equal(2, Xp(strong.Actor));                       // 1 for the kill, and 1 for a hand-to-hand kill on top
 
         for (int i = 0; i < 5; i++) strong.Cqb.UpdateAction(1f);
         Assert.Single(strong.Finished);

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Trenchline.Engine;
+
+namespace FenwoldDevelopment.TopDownGame;
+
+/// <summary>
+/// A battle's shared pool of short-lived objects (projectiles): per template a queue of copies, the oldest
+/// handed out again once it has been switched off, otherwise a fresh copy. Without a pool in the world,
+/// projectiles are made and destroyed one by one.
+/// </summary>
+public sealed class ObjectPool
+{
+    private readonly World _world;
+    private readonly Dictionary<SceneObject, Queue<SceneObject>> _queues = new(ReferenceEqualityComparer.Instance);
+
+    private ObjectPool(World world) => _world = world;
+
+    /// <summary>The world's pool, made on first use.</summary>
+    public static ObjectPool Of(World world)
+    {
+        var pool = world.Services.Get<ObjectPool>();
+        if (pool is null) { pool = new ObjectPool(world); world.Services.Set(pool); }
+        return pool;
+    }
+
+    /// <summary>The world's pool when one was made, else none.</summary>
+    public static ObjectPool? Find(World world) => world.Services.Get<ObjectPool>();
+
+    /// <summary>Copies of the template the pool holds, in use or not.</summary>
+    public int CountOf(SceneObject template) => _queues.TryGetValue(template, out var q) ? q.Count : 0;
+
+    /// <summary>A switched-on copy of the template placed at the point: the oldest idle copy, or a new one.</summary>
+    public SceneObject Get(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        if (!_queues.TryGetValue(template, out var queue)) _queues[template] = queue = new Queue<SceneObject>();
+        // copies destroyed by someone else leave the queue
+        while (queue.Count > 0 && queue.Peek().IsDestroyed) queue.Dequeue();
+        SceneObject copy;
+        if (queue.Count > 0 && !queue.Peek().ActiveSelf)
+        {
+            copy = queue.Dequeue();
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            copy.Transform.LocalScale = template.Transform.LocalScale;
+            copy.SetActive(true);
+        }
+        else copy = _world.Instantiate(template, position, rotation);
+        queue.Enqueue(copy);
+        return copy;
+    }
+
+    /// <summary>A copy from the world's pool when there is one, otherwise a new instance.</summary>
+    public static SceneObject Spawn(World world, SceneObject template, Vector3 position, Quaternion rotation) =>
+        Find(world) is { } pool ? pool.Get(template, position, rotation) : world.Instantiate(template, position, rotation);
+
+    /// <summary>Done with an object: switched off for reuse when the world has a pool, otherwise destroyed.</summary>
+    public static void DestroyOrRecycle(SceneObject obj)
+    {
+        if (Find(obj.World) is not null) obj.SetActive(false);
+        else obj.World.Destroy(obj);
+    }
+}
