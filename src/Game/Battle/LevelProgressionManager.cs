@@ -36,6 +36,7 @@ public sealed class LevelProgressionManager : Component
     [NotCopied] public readonly Callbacks OnNewWave = new();
     [NotCopied] private Routine? _waveRoutine;
     [NotCopied] private bool _startRequested;
+    [NotCopied] private bool _stopRequested;
     [NotCopied] private float _timeToNextWave;
 
     /// <summary>The battle driver of the world being played.</summary>
@@ -109,12 +110,16 @@ public sealed class LevelProgressionManager : Component
     {
         // a second timer would double the waves and could not be stopped
         if (IsSpawning) return;
-        _waveRoutine = StartRoutine(WaveTimer());
+        _stopRequested = false;
+        var routine = StartRoutine(WaveTimer());
+        // a wave sent on the first step can end the battle before the routine is known here
+        _waveRoutine = routine.IsRunning ? routine : null;
     }
 
     public void StopSpawningEnemies()
     {
         _startRequested = false;
+        _stopRequested = true;
         if (_waveRoutine is null) return;
         StopRoutine(_waveRoutine);
         _waveRoutine = null;
@@ -134,6 +139,7 @@ public sealed class LevelProgressionManager : Component
             {
                 if (_ignoreNextWave) _ignoreNextWave = false;
                 else SpawnWave(true, true);
+                if (_stopRequested) yield break;
                 _timeToNextWave = WaveTime;
             }
             yield return null;

@@ -217,6 +217,7 @@ public static class UnitTemplates
         t.CreateChild("Arrow").AddComponent<DrawArrowBehaviour>();
         // bodies are drawn a little larger than life so they read at the usual zoom
         t.CreateChild("Model").Transform.LocalScale = new Vector3(BodyScale);
+        AddBehaviourTree(world, t, content, "Soldier");
         return t;
     }
 
@@ -245,7 +246,20 @@ public static class UnitTemplates
         t.AddComponent<TopDownVehicleDataBehaviour>();
         t.Add<BoxCollider>(c => { c.Center = new Vector3(0, 1f, 0); c.Size = new Vector3(2.6f, 2f, 5f); });
         t.Add<RigidBody>(b => b.IsKinematic = true);
+        if (world.Context is { } context) AddBehaviourTree(world, t, context.Content, "Vehicle");
         return t;
+    }
+
+    /// <summary>The unit's own mind: the named tree from content/ai (a warning and no mind without it).</summary>
+    private static void AddBehaviourTree(World world, SceneObject template, ContentDatabase content, string treeName)
+    {
+        var tree = content.Get<Trenchline.Engine.BehaviourTrees.BehaviourTreeAsset>(treeName);
+        if (tree is null)
+        {
+            world.Log.Warning($"no behaviour tree named \"{treeName}\" is loaded: {template.Name} units will not act on their own");
+            return;
+        }
+        template.Add<Trenchline.Engine.BehaviourTrees.BehaviourTreeRunner>(r => r.Tree = tree);
     }
 }
 
@@ -475,6 +489,8 @@ public sealed class BattleScene : IScene
 
         world.CreateObject("Orders stand-in").Add<ClickToMoveStandIn>(c => c.Player = player);
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
-        return new Parts(driver, player, enemy, buy, goal);
+        var parts = new Parts(driver, player, enemy, buy, goal);
+        BattleOutcomeSetup.Add(world, parts);
+        return parts;
     }
 }

@@ -54,11 +54,15 @@ public class TreeContentTests
     }
 
     [Fact]
-    public void The_shipped_example_trees_load_without_problems()
+    public void The_shipped_example_tree_loads_without_problems()
     {
-        var aiFolder = Path.Combine(RepositoryRoot(), "content", "ai");
-        // the demo's tasks live in the game; stand-ins with the same names keep this test inside the engine
+        // the example tree only: the soldiers' trees name the game's own tasks and are checked with the game's content.
+        // The demo's tasks live in the game too; stand-ins with the same names keep this test inside the engine.
+        var aiFolder = Path.Combine(Path.GetTempPath(), "trenchline-example-tree-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(aiFolder);
+        File.Copy(Path.Combine(RepositoryRoot(), "content", "ai", "scout.json"), Path.Combine(aiFolder, "scout.json"));
         var result = BehaviourTreeContent.LoadDirectory(aiFolder);
+        Directory.Delete(aiFolder, recursive: true);
         Assert.True(result.Ok, string.Join("\n", result.Problems));
         Assert.NotEmpty(result.Database.All<BehaviourTreeAsset>());
     }

@@ -46,8 +46,9 @@ public class BattleSceneTests
         var (sim, _) = BattleFixture.Battle(seed: 4);
         sim.Advance(1f);
         int created = sim.Created("enemy");
-        sim.Advance(90f);
-        Assert.True(sim.Parts.GoalZone.UnitsReached > 0, "the first waves cross the field within 90 s");
+        // the defenders shoot back and hold the first waves; later waves get through
+        for (int i = 0; i < 30 && sim.Parts.GoalZone.UnitsReached == 0; i++) sim.Advance(10f);
+        Assert.True(sim.Parts.GoalZone.UnitsReached > 0, "enemies cross the field within 300 s");
         Assert.True(sim.Parts.Enemy.Teammates.Count <= sim.Created("enemy") - sim.Parts.GoalZone.UnitsReached);
         Assert.True(created > 0);
     }

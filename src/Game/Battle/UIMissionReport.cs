@@ -1,0 +1,41 @@
+using System.Collections;
+using Trenchline.Engine;
+using Trenchline.Engine.UI;
+
+namespace FenwoldDevelopment.TopDownGame;
+
+/// <summary>Back in the menu, tells the player how the daily mission that was played ended, once.</summary>
+public sealed class UIMissionReport : Component
+{
+    public const string FailureText = "MISSION FAILURE\n\nBetter luck next time commander\n\n";
+    public const string SuccessText = "MISSION SUCCESS\n\nREWARD\n";
+
+    public SceneObject? _container;
+    public UIText? _resultText;
+
+    private DataManager? Data => World.Context is { } c ? DataManager.Instance(c) : null;
+
+    /// <summary>Shows the report when the played mission is over, then waits until the player closes it.</summary>
+    public IEnumerator ReportStats()
+    {
+        var data = Data;
+        var mission = data?.ReportedMission;
+        if (data is not null && mission is not null && mission.IsFinished)
+        {
+            var catalogue = World.Context is { } c ? TopDownEncyclopedia.Of(c) : null;
+            var definition = catalogue is null ? mission.MissionDefinition : mission.ResolveDefinition(catalogue);
+            if (!(definition?.IsEndless ?? false) && _resultText != null)
+            {
+                // a failed mission is a failure even when waves behind the game-over screen met its targets
+                _resultText.Text = mission.DidFail || !mission.HasFinishedObjectives
+                    ? FailureText + mission.GetProgress()
+                    : SuccessText + (mission.Reward?.ToString() ?? "");
+            }
+            _container?.SetActive(true);
+            data.Data.MissionIndex = -1;
+        }
+        while (_container != null && !_container.IsDestroyed && _container.ActiveSelf) yield return null;
+    }
+
+    public void Close() => _container?.SetActive(false);
+}

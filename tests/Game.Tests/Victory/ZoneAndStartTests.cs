@@ -1,0 +1,134 @@
+using System.Numerics;
+using FenwoldDevelopment.TopDownGame;
+using FenwoldDevelopment.TopDownGame.Scenes;
+using Trenchline.Engine;
+using Trenchline.Engine.Physics;
+using Trenchline.Engine.UI;
+using Trenchline.Game.Tests.Units;
+
+namespace Trenchline.Game.Tests.Victory;
+
+public class ZoneAndStartTests
+{
+    public enum Entry { SameColliderTwice, TwoColliders, ChildCollider }
+
+    [Theory]
+    [InlineData(Entry.SameColliderTwice)]
+    [InlineData(Entry.TwoColliders)]
+    [InlineData(Entry.ChildCollider)]
+    public void EachUnitIsTakenOnceAndCostsOneStaffOfficer(Entry entry)
+    {
+        var b = new OutcomeBattle("First contact");
+        var enemy = b.Enemy();
+        var removed = new List<TopDownActor>();
+        b.Zone.OnCharacterRemoved.Add(removed.Add);
+        var first = enemy.GetComponent<Collider>()!;
+        Collider second = entry switch
+        {
+            Entry.SameColliderTwice => first,
+            Entry.TwoColliders => enemy.SceneObject.Add<BoxCollider>(c => c.Size = Vector3.One),
+            _ => enemy.SceneObject.Transform.Children[0].SceneObject.Add<BoxCollider>(c => c.Size = Vector3.One),
+        };
+        ITriggerListener zone = b.Zone;
+        zone.OnTriggerEnter(entry == Entry.ChildCollider ? second : first);
+        zone.OnTriggerEnter(second);
+        Assert.Equal(new[] { enemy }, removed);
+        Assert.Equal(2, b.Rules.Lives);
+        Assert.DoesNotContain(enemy, b.Sim.Parts.Enemy.Teammates);
+    }
+
+    [Fact]
+    public void AddingTheOutcomeTwiceKeepsOneSetOfRules()
+    {
+        var b = new OutcomeBattle("First contact");
+        Assert.Same(b.Rules, BattleOutcomeSetup.Add(b.World, b.Sim.Parts));
+        Assert.True(b.Breach());
+        Assert.Equal(2, b.Rules.Lives);
+    }
+
+    [Fact]
+    public void UnitsOffTheZonesLayersAreLeftAlone()
+    {
+        var b = new OutcomeBattle("First contact");
+        var soldier = b.Sim.Parts.Player.Teammates[0];
+        Assert.False(b.Zone.Take(soldier.SceneObject));
+        b.Frame();
+        Assert.Contains(soldier, b.Sim.Parts.Player.Teammates);
+        Assert.False(soldier.SceneObject.IsDestroyed);
+        Assert.Equal(3, b.Rules.Lives);
+    }
+
+    [Fact]
+    public void ThePullBackZoneTakesTheUnitWithoutCostingAnOfficer()
+    {
+        var b = new OutcomeBattle("First contact");
+        var zone = b.World.CreateObject("Pull back").Add<TargetZoneBehaviour>(z => { z.IsEnemy = false; z.CharactersLayers = b.World.Layers.GetMask("PlayerSoldiers"); });
+        int pulledBack = 0, lost = 0;
+        zone.PulledBackPlayer.Add(() => pulledBack++);
+        zone.LostStaffOfficer.Add(() => lost++);
+        zone.OnCharacterRemoved.Add(b.Sim.Parts.Player.HandleTeammateRetreated);
+        var soldier = b.Sim.Parts.Player.Teammates[0];
+        Assert.True(zone.Take(soldier.SceneObject));
+        Assert.False(zone.Take(soldier.SceneObject));
+        Assert.Equal((1, 0), (pulledBack, lost));
+        Assert.DoesNotContain(soldier, b.Sim.Parts.Player.Teammates);
+    }
+
+    private static (World World, LevelProgressionManager Driver, WinLoseConditionManager Rules) SmallBattle(bool rulesFirst)
+    {
+        var (world, _) = SmallWorld.Create();
+        var def = new MissionDefinition { IsEndless = false };
+        def._objectives.PassWaves = 1;
+        def.WaveSettingsBase.MaxNumEnemies = 0;
+        var obj = world.CreateObject("Battle driver");
+        var player = world.CreateObject("Player").AddComponent<TopDownPlayerManager>();
+        WinLoseConditionManager? rules = null;
+        void AddRules() => rules = obj.Add<WinLoseConditionManager>(r => r._playerManager = player);
+        if (rulesFirst) AddRules();
+        var driver = obj.Add<LevelProgressionManager>(d => d._mission = new MissionInstance(def, null, world.Random, new FixedClock(0)));
+        if (!rulesFirst) AddRules();
+        return (world, driver, rules!);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRulesSeeTheFirstWaveWhicheverStartsFirst(bool rulesFirst)
+    {
+        var (world, driver, rules) = SmallBattle(rulesFirst);
+        world.Step(SmallWorld.Dt);
+        Assert.Equal(1, driver.Wave);
+        Assert.True(rules.IsGameWon);
+        Assert.False(driver.IsSpawning);
+        world.Dispose();
+    }
+
+    [Fact]
+    public void EnemiesReachingTheRearCostStaffOfficersUntilTheBattleIsLost()
+    {
+        var sim = BattleFixture.Battle("First contact").Sim;
+        var rules = BattleOutcomeSetup.Add(sim.World, sim.Parts);
+        sim.World.Step(BattleSimulation.Step);
+        var officers = sim.World.FirstActive<StaffOfficerLine>()!;
+        Assert.Equal(3, officers.Shown);
+        Assert.All(officers.Figures, f => Assert.InRange(f.Transform.Position.Z, -50f, -46f));
+        Assert.All(officers.Figures, f => Assert.NotNull(f.GetComponentInChildren<Trenchline.Engine.Rendering.ShapeRenderer>()));
+
+        // enemies slip in behind the line, a few metres from the rear, and walk down their lanes
+        var role = sim.Parts.Player.Teammates[0].GetComponent<TopDownCharacterDataBehaviour>()!.Role!;
+        for (int i = 0; i < 6; i++) sim.Parts.Driver.SpawnSoldier(role, new Vector3(-20f + i * 8f, 0, Battlefield.GoalZoneZ + 2f));
+        var livesSeen = new SortedSet<int>();
+        rules.OnLivesChanged.Add(n => livesSeen.Add(n));
+        for (int i = 0; i < 20 && !rules.IsGameLost; i++) sim.Advance(1f);
+
+        Assert.True(rules.IsGameLost);
+        Assert.Equal(0, rules.Lives);
+        Assert.Equal(new[] { 0, 1, 2 }, livesSeen);
+        Assert.Equal(0, officers.Shown);
+        Assert.Equal(WinLoseConditionManager.NoStaffOfficersText, rules._txtGameOver!.Text);
+        Assert.False(sim.Parts.Driver.IsSpawning);
+        Assert.True(sim.Parts.Driver.Mission!.DidFail);
+        Assert.True(sim.Parts.Player.GetNumberOfAliveTeammates() > 0);
+        sim.World.Dispose();
+    }
+}
