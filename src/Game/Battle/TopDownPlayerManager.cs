@@ -216,6 +216,18 @@ public sealed class TopDownPlayerManager : Component
         return best;
     }
 
+    /// <summary>Whether any living enemy stands within <paramref name="range"/> of the point on the ground plane (no sight checks).</summary>
+    public bool AnyEnemyWithinGroundRange(Vector3 position, float range)
+    {
+        foreach (var side in enemyTeams)
+        {
+            if (side == null) continue;
+            foreach (var unit in side.Teammates)
+                if (unit != null && unit.IsAlive && MathX.GroundDistance(position, unit.Transform.Position) <= range) return true;
+        }
+        return false;
+    }
+
     public TakeDamageBehaviour? GetMostBadlyHurtSoldier(Vector3 position, float range)
     {
         TakeDamageBehaviour? best = null;

@@ -138,6 +138,8 @@ public abstract class TopDownActor : Component
     public TopDownActor? GetEnemy(float range, bool includeEnemyInCqb)
     {
         if (team == null) return NoTeam();
+        // the answer can only be an enemy within range on the ground, so with none there the sight checks are skipped
+        if (!team.AnyEnemyWithinGroundRange(Transform.Position, range)) return null;
         var enemy = team.GetClosestVisibleEnemy(FireAbility, includeEnemyInCqb);
         if (enemy == null) return null;
         return MathX.GroundDistance(Transform.Position, enemy.Transform.Position) <= range ? enemy : null;
