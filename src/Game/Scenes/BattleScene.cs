@@ -337,6 +337,34 @@ public sealed class ClickToMoveStandIn : Component
     }
 }
 
+/// <summary>
+/// Stand-in until the buying panels arrive: the number keys 1 to 9 buy a soldier of the catalogue's
+/// roles in order, for the role's cost in requisition points, into the player's spawn area.
+/// </summary>
+public sealed class BuyByKeyStandIn : Component
+{
+    public BuyCharacterManager? Buy;
+    [NotCopied] public List<SoldierRole> Roles = new();
+
+    /// <summary>The keys' legend, "1 Rifleman 3  2 ...".</summary>
+    public string Legend => string.Join("   ", Roles.Select((r, i) => $"{i + 1} {r.GetNationSpecificDisplayName(Buy?.PlayerManager?.nationality)} {TextFormat.Number(r.cost)}"));
+
+    protected override void OnUpdate()
+    {
+        for (int i = 0; i < Roles.Count && i < 9; i++)
+            if (World.Input.WasKeyPressed(Key.D1 + i)) TryBuy(i);
+    }
+
+    /// <summary>Buys the role at the index when the points allow; false changes nothing.</summary>
+    public bool TryBuy(int index)
+    {
+        if (Buy == null || index < 0 || index >= Roles.Count) return false;
+        var role = Roles[index];
+        if (!Buy.TrySpend(role.cost)) return false;
+        return Buy.Spawn(role) is not null;
+    }
+}
+
 /// <summary>Escape leaves the battle for the title screen.</summary>
 public sealed class ReturnToTitleOnEscape : Component
 {
@@ -488,6 +516,17 @@ public sealed class BattleScene : IScene
         var goal = zone.Add<EnemyGoalZone>(g => g.Enemies = enemy);
 
         world.CreateObject("Orders stand-in").Add<ClickToMoveStandIn>(c => c.Player = player);
+        var buyKeys = world.CreateObject("Buying stand-in").Add<BuyByKeyStandIn>(b =>
+        {
+            b.Buy = buy;
+            b.Roles = catalogue?.Roles.Take(9).ToList() ?? new List<SoldierRole>();
+        });
+        hud.AddChild<UIText>("Buy keys", t =>
+        {
+            t.Place(UIAnchor.BottomLeft, new Vector2(24, -14), new Vector2(1860, 64));
+            t.Text = "Buy (key, soldier, points):   " + buyKeys.Legend; t.FontSize = 24; t.Wrap = true; t.VerticalAlign = VerticalAlign.Bottom;
+            t.Colour = new Rgba(0.95f, 0.92f, 0.8f);
+        });
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
         var parts = new Parts(driver, player, enemy, buy, goal);
         BattleOutcomeSetup.Add(world, parts);
