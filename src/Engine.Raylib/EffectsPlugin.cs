@@ -67,15 +67,29 @@ public sealed class EffectsPlugin : IWindowPlugin
         return tex;
     }
 
+    private readonly List<Decal> _decals = new();
+    private readonly List<CircleSector> _sectors = new();
+    private readonly List<LineEffect> _lines = new();
+    private readonly List<PointLight> _lights = new();
+    private readonly List<ParticleEffect> _particles = new();
+
+    private static List<T> Refill<T>(World world, List<T> list) where T : class
+    {
+        list.Clear();
+        world.GetActive(list);
+        return list;
+    }
+
     private void Draw(World world, SceneRenderer renderer)
     {
         var rig = world.FirstActive<CameraRig>();
         if (rig is null) return;
-        var decals = world.GetActive<Decal>();
-        var sectors = world.GetActive<CircleSector>();
-        var lines = world.GetActive<LineEffect>();
-        var lights = world.GetActive<PointLight>();
-        var particles = world.GetActive<ParticleEffect>();
+        // lists kept from frame to frame: the draw runs every frame
+        var decals = Refill(world, _decals);
+        var sectors = Refill(world, _sectors);
+        var lines = Refill(world, _lines);
+        var lights = Refill(world, _lights);
+        var particles = Refill(world, _particles);
         var fx = world.GetSystem<EffectsSystem>();
         if (decals.Count + sectors.Count + lines.Count + lights.Count + particles.Count == 0 && (fx is null || fx.Flashes.Count + fx.Tracers.Count == 0)) return;
 

@@ -112,7 +112,6 @@ public sealed class RaylibApp : IDisposable
                 Rlgl.Scalef(-1f, 1f, 1f);
                 Renderer.DrawWorld(world);
                 RL.EndMode3D();
-                DrawLabels(world);
                 foreach (var o in Overlays) o(world, this);
             }
             if (host.Loading is { } load) DrawLoading(load.Progress);
@@ -160,21 +159,6 @@ public sealed class RaylibApp : IDisposable
         var image = RL.LoadImageFromScreen();
         RL.ExportImage(image, path);
         RL.UnloadImage(image);
-    }
-
-    private void DrawLabels(World world)
-    {
-        float scale = UiScale;
-        float w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        world.Visit(o =>
-        {
-            var label = o.GetComponent<ScreenLabel>();
-            if (label is null || !label.Enabled || string.IsNullOrEmpty(label.Text)) return;
-            float size = label.FontSize * scale;
-            var measure = Fonts.Measure(label.Text, size);
-            var pos = new Vector2(label.Anchor.X * w, label.Anchor.Y * h) + label.Position * scale - measure * label.Anchor;
-            Fonts.Draw(label.Text, pos, size, label.Colour, shadow: label.Shadow);
-        });
     }
 
     private void DrawLoading(float progress)

@@ -24,6 +24,7 @@ public sealed class RenderStats
 public sealed class SceneRenderer : IDisposable
 {
     private readonly Dictionary<(ShapeKind, uint), List<Matrix4x4>> _groups = new();
+    private readonly List<ShapeRenderer> _renderers = new();
     private readonly Mesh[] _meshes;
     private readonly int[] _meshTriangles;
     private Material _instancedMaterial;
@@ -123,7 +124,10 @@ public sealed class SceneRenderer : IDisposable
         foreach (var extra in Extra3D) extra(world, this);
 
         foreach (var list in _groups.Values) list.Clear();
-        world.Visit(Collect);
+        // the world's index of enabled renderers: no walk over every object of the world
+        _renderers.Clear();
+        world.GetActive(_renderers);
+        foreach (var r in _renderers) Collect(r);
         foreach (var ((shape, colourKey), list) in _groups)
         {
             if (list.Count == 0) continue;
@@ -136,10 +140,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void Collect(SceneObject obj)
+    private void Collect(ShapeRenderer r)
     {
-        var r = obj.GetComponent<ShapeRenderer>();
-        if (r is null || !r.Enabled || !r.Visible) return;
+        if (!r.Visible) return;
+        var obj = r.SceneObject;
         var world = obj.Transform.WorldMatrix;
         foreach (var part in r.Parts)
         {

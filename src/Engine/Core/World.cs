@@ -157,20 +157,6 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Every object of the world, depth first (for renderers and tools).</summary>
-    public void Visit(Action<SceneObject> visitor, bool activeOnly = true)
-    {
-        for (int i = 0; i < _roots.Count; i++) VisitIn(_roots[i], visitor, activeOnly);
-    }
-
-    private static void VisitIn(SceneObject o, Action<SceneObject> visitor, bool activeOnly)
-    {
-        if (o.IsDestroyed || (activeOnly && !o.ActiveSelf)) return;
-        visitor(o);
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) VisitIn(children[i].SceneObject, visitor, activeOnly);
-    }
-
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = TemplateCopier.Copy(template, this);

@@ -461,13 +461,8 @@ public sealed class NavigationGrid
     /// </summary>
     private bool JumpSearch(int start, int goal)
     {
-        int gen = NextGeneration();
-        int goalX = goal % Width, goalZ = goal / Width;
-        _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = start;
-        _seen[start] = gen;
-        Push(Heuristic(start % Width, start / Width, goalX, goalZ), 0f, start);
+        int gen = BeginSearch(start, goal, out int goalX, out int goalZ, out float h0);
+        Push(h0, 0f, start);
         Span<int> dirs = stackalloc int[16];
         while (_heapCount > 0)
         {
@@ -595,16 +590,24 @@ public sealed class NavigationGrid
         return new Vector3(px, GroundHeight(px, pz), pz);
     }
 
-    /// <summary>Plain A* from start to goal; returns the goal, or when it cannot be reached the searched cell nearest to it.</summary>
-    private int Search(int start, int goal, out bool reachedGoal)
+    /// <summary>Starts a search from the start cell: a fresh generation, an empty heap, the start settled at cost 0.</summary>
+    private int BeginSearch(int start, int goal, out int goalX, out int goalZ, out float startHeuristic)
     {
         int gen = NextGeneration();
-        int goalX = goal % Width, goalZ = goal / Width;
+        goalX = goal % Width;
+        goalZ = goal / Width;
         _heapCount = 0;
         _g[start] = 0f;
         _parent[start] = start;
         _seen[start] = gen;
-        float h0 = Heuristic(start % Width, start / Width, goalX, goalZ);
+        startHeuristic = Heuristic(start % Width, start / Width, goalX, goalZ);
+        return gen;
+    }
+
+    /// <summary>Plain A* from start to goal; returns the goal, or when it cannot be reached the searched cell nearest to it.</summary>
+    private int Search(int start, int goal, out bool reachedGoal)
+    {
+        int gen = BeginSearch(start, goal, out int goalX, out int goalZ, out float h0);
         Push(h0, h0, start);
         int best = start;
         float bestH = h0;

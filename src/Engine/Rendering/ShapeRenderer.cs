@@ -51,16 +51,3 @@ public sealed class DirectionalLight : Component
     public Rgba Colour = new(1f, 0.97f, 0.9f);
     public Rgba Ambient = new(0.38f, 0.4f, 0.45f);
 }
-
-/// <summary>A line of text on the screen, placed in reference pixels (1920x1080) from an anchor corner.</summary>
-public sealed class ScreenLabel : Component
-{
-    public string Text = "";
-    public Vector2 Position;
-    public float FontSize = 32f;
-    public Rgba Colour = Rgba.White;
-    public bool Shadow = true;
-
-    /// <summary>0..1 on each axis: which corner of the screen <see cref="Position"/> is measured from.</summary>
-    public Vector2 Anchor = Vector2.Zero;
-}

@@ -62,13 +62,19 @@ public sealed class UICanvas : Component
     public Vector3 AnchorWorldPosition => (Target ?? Transform).Position + WorldOffset;
 
     /// <summary>Adds a child object with an element of type T at the canvas root.</summary>
-    public T AddChild<T>(string name, Action<T>? configure = null) where T : UIElement, new()
-    {
-        var obj = SceneObject.CreateChild(name);
-        var e = obj.AddComponent<T>();
-        configure?.Invoke(e);
-        return e;
-    }
+    public T AddChild<T>(string name, Action<T>? configure = null) where T : UIElement, new() => UIElement.AddElement(SceneObject, name, configure);
+
+    /// <summary>A single line of text placed from a corner of the screen (captions, hints, debug lines).</summary>
+    public UIText AddLabel(string name, string text, UIAnchor anchor, Vector2 position, float fontSize, Rgba? colour = null) =>
+        AddChild<UIText>(name, t =>
+        {
+            t.Place(anchor, position, new Vector2(1860, fontSize * 1.5f));
+            t.Text = text;
+            t.FontSize = fontSize;
+            t.Wrap = false;
+            t.Colour = colour ?? Rgba.White;
+            if (anchor is UIAnchor.TopRight or UIAnchor.Right or UIAnchor.BottomRight) t.Align = HorizontalAlign.Right;
+        });
 
     protected override void OnEnable() => UISystem.Of(World);
 

@@ -143,9 +143,12 @@ public class UIElement : Component
     protected Rgba Faded(Rgba c) => c.WithAlpha(c.A * EffectiveAlpha);
 
     /// <summary>Adds a child object with an element of type T.</summary>
-    public T AddChild<T>(string name, Action<T>? configure = null) where T : UIElement, new()
+    public T AddChild<T>(string name, Action<T>? configure = null) where T : UIElement, new() => AddElement(SceneObject, name, configure);
+
+    /// <summary>A new child object of <paramref name="parent"/> carrying an element of type T (canvases and elements both use it).</summary>
+    internal static T AddElement<T>(SceneObject parent, string name, Action<T>? configure) where T : UIElement, new()
     {
-        var obj = SceneObject.CreateChild(name);
+        var obj = parent.CreateChild(name);
         var e = obj.AddComponent<T>();
         configure?.Invoke(e);
         return e;

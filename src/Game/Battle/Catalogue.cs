@@ -91,7 +91,7 @@ public sealed class SoldierRole : Race, IBuyable
     }
 
     public string GetTooltip(Nationality? nation) =>
-        GetNationSpecificDisplayName(nation).ToUpper(CultureInfo.CurrentCulture) + "\nCost: " + Text.Number(cost) + "\n" + description;
+        GetNationSpecificDisplayName(nation).ToUpper(CultureInfo.CurrentCulture) + "\nCost: " + TextFormat.Number(cost) + "\n" + description;
 
     public override void Validate(ContentReport report)
     {
@@ -165,13 +165,13 @@ public sealed class WeaponDefinition : ItemDefinition, IBuyable
 
     /// <summary>The dice text of what a hit does: the explosion's damage when there is one.</summary>
     public string Description =>
-        "Damage: " + (ExplosiveData is not null ? ExplosiveData.Damage : Damage) + "\nRange: " + Text.Number(MaxRange) + "m\nAim speed: " + Text.Number(AimSpeedRatio);
+        "Damage: " + (ExplosiveData is not null ? ExplosiveData.Damage : Damage) + "\nRange: " + TextFormat.Number(MaxRange) + "m\nAim speed: " + TextFormat.Number(AimSpeedRatio);
 
     public string GetTooltip()
     {
         // the explosion's dice only when it is there: an explosive flag without data must not crash a tooltip
         var dice = IsExplosive && ExplosiveData is not null ? ExplosiveData.Damage : Damage;
-        return Name.ToUpper(CultureInfo.CurrentCulture) + "\nCost: " + Text.Number(cost) + "\nDamage: " + dice;
+        return Name.ToUpper(CultureInfo.CurrentCulture) + "\nCost: " + TextFormat.Number(cost) + "\nDamage: " + dice;
     }
 
     public float GetAccuracy(float distance) => _accuracy.Evaluate(distance / MaxRange);
@@ -290,9 +290,9 @@ public sealed class BuildingDefinition : ContentAsset, IBuyable
     public string SerializableIdentifier => Name;
     public string GetNationSpecificDisplayName(Nationality? nation) => Name;
 
-    public string TooltipTitle => (bundleSize > 1 ? Text.Number(bundleSize) + " " + Name + "s" : Name).ToUpperInvariant();
+    public string TooltipTitle => (bundleSize > 1 ? TextFormat.Number(bundleSize) + " " + Name + "s" : Name).ToUpperInvariant();
 
-    public string GetTooltip() => TooltipTitle + "\nCost: " + Text.Number(_cost) + "\n" + Description;
+    public string GetTooltip() => TooltipTitle + "\nCost: " + TextFormat.Number(_cost) + "\n" + Description;
 
     public override void Validate(ContentReport report)
     {
@@ -311,10 +311,6 @@ public sealed class BuildingDefinition : ContentAsset, IBuyable
 /// <summary>Number texts and the checks of asset names shared by the definitions.</summary>
 public static class Text
 {
-    /// <summary>A number in its shortest general form: 10, 2.5.</summary>
-    public static string Number(float v) => TextFormat.Number(v);
-    public static string Number(int v) => TextFormat.Number(v);
-
     public static void CheckIcon(ContentReport report, string field, string name, bool required) =>
         CheckName(report, field, name, required, KnownAssets.IsIcon, "icon");
 

@@ -143,7 +143,7 @@ public sealed class MissionDefinition : ContentAsset
                 return entry.Role;
             }
         }
-        log?.Error("Something went wrong when selecting role of spawned enemy. w:" + Text.Number(sum) + " s:" + Text.Number(s));
+        log?.Error("Something went wrong when selecting role of spawned enemy. w:" + TextFormat.Number(sum) + " s:" + TextFormat.Number(s));
         return roles.Length > 0 ? roles[0].Role : null;
     }
 

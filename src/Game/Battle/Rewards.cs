@@ -54,7 +54,7 @@ public abstract class BonusReward : ContentAsset
         {
             RewardType = item,
             Amount = (int)MathF.Ceiling(worth / cost),
-            Value = Text.Number(item.Cost),
+            Value = TextFormat.Number(item.Cost),
             Category = Category,
             RewardDisplayName = item.GetNationSpecificDisplayName(nation),
         };

@@ -25,7 +25,8 @@ public sealed class TargetZoneBehaviour : Component, ITriggerListener
     [NotCopied] public readonly Callbacks PulledBackPlayer = new();
     [NotCopied] private readonly HashSet<TopDownActor> _taken = new();
 
-    public int UnitsTaken => _taken.Count;
+    /// <summary>Units taken off the field by this zone.</summary>
+    public int UnitsReached => _taken.Count;
 
     public void OnTriggerEnter(Collider other) => Take(other.SceneObject);
 

@@ -61,23 +61,13 @@ public sealed class TopDownPlayerManager : Component
         obj.Transform.Position = spawnPoint;
         RegisterSoldier(obj.GetComponent<TopDownActor>()!);
         // the role's starting weapon for the nation, then its equipment in order, through the inventory
-        var inventory = obj.GetComponent<InventoryBehaviour>();
+        var inventory = obj.GetComponent<InventoryBehaviour>() ?? obj.AddComponent<InventoryBehaviour>();
         var weapon = role.GetStartingWeapon(nationality);
-        if (inventory != null)
+        if (weapon is not null) inventory.Equip(weapon);
+        foreach (var item in role.StartingEquipment)
         {
-            if (weapon is not null) inventory.Equip(weapon);
-            foreach (var item in role.StartingEquipment)
-            {
-                if (item is WeaponDefinition w) inventory.Equip(w);
-                else inventory.Equip(item);
-            }
-        }
-        else
-        {
-            var mounts = obj.GetComponentInChildren<WeaponMountManager>(true);
-            if (weapon is not null) mounts?.Equip(weapon);
-            foreach (var item in role.StartingEquipment)
-                if (item is WeaponDefinition w) mounts?.Equip(w);
+            if (item is WeaponDefinition w) inventory.Equip(w);
+            else inventory.Equip(item);
         }
         OnActorCreated.Invoke(obj);
         return obj;

@@ -66,14 +66,8 @@ public static class BattleOutcomeSetup
             m._leaveSceneControlsParent = leave.SceneObject;
         });
 
-        // the rear zone of the battle takes enemies off the field; each one costs a staff officer
-        var zone = parts.GoalZone.SceneObject.Add<TargetZoneBehaviour>(z =>
-        {
-            z.IsEnemy = true;
-            z.CharactersLayers = world.Layers.GetMask("EnemySoldiers") | (1 << parts.Driver.SceneObject.Layer);
-        });
-        zone.OnCharacterRemoved.Add(parts.Enemy.HandleTeammateReachedTargetZone);
-        zone.LostStaffOfficer.Add(manager.HandleLostStaffOfficer);
+        // every enemy the rear zone takes off the field costs a staff officer
+        parts.GoalZone.LostStaffOfficer.Add(manager.HandleLostStaffOfficer);
 
         var nation = parts.Player.nationality?.Name?.ToLowerInvariant() ?? "american";
         string body = KnownAssets.BodyNations.Contains(nation) ? $"body.{nation}.officer" : "body.american.officer";

@@ -161,6 +161,14 @@ public static class UnitTemplates
         world.Context is { } c && KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Of(c)) is { } clip
             ? new[] { clip } : Array.Empty<Trenchline.Engine.Audio.AudioClip>();
 
+    /// <summary>Buildings block the way and the ground carries the unit, for soldiers and vehicles alike.</summary>
+    private static void WalksTheField(World world, TopDownMovementController m)
+    {
+        m._layersBlockingMovement = world.Layers.GetMask("Buildings");
+        m._doSetHeightToCollider = true;
+        m._heightColliderLayers = world.Layers.GetMask("Ground");
+    }
+
     public static SceneObject Soldier(World world, ContentDatabase content)
     {
         var t = world.CreateTemplate("Soldier");
@@ -187,9 +195,7 @@ public static class UnitTemplates
             m.maxSpeed = m.maxAcceleration = 2.2f;
             // one rate turns the walk (radians/s) and the body (degrees/s): the body's 200°/s is what shows
             m.turnSpeed = 200f;
-            m._layersBlockingMovement = world.Layers.GetMask("Buildings");
-            m._doSetHeightToCollider = true;
-            m._heightColliderLayers = world.Layers.GetMask("Ground");
+            WalksTheField(world, m);
         });
         var actions = t.CreateChild("Actions");
         t.Add<ActionManager>(m => m.Actions = actions);
@@ -235,9 +241,7 @@ public static class UnitTemplates
             m.turnSpeed = 45f;
             m.CanStrafe = false;
             m._reachWaypointDist = 1.5f;
-            m._layersBlockingMovement = world.Layers.GetMask("Buildings");
-            m._doSetHeightToCollider = true;
-            m._heightColliderLayers = world.Layers.GetMask("Ground");
+            WalksTheField(world, m);
         });
         var actions = t.CreateChild("Actions");
         t.Add<ActionManager>(m => m.Actions = actions);
@@ -260,24 +264,6 @@ public static class UnitTemplates
             return;
         }
         template.Add<Trenchline.Engine.BehaviourTrees.BehaviourTreeRunner>(r => r.Tree = tree);
-    }
-}
-
-/// <summary>Enemies entering the rear zone leave the field (each unit once, however many colliders it has).</summary>
-public sealed class EnemyGoalZone : Component, ITriggerListener
-{
-    public TopDownPlayerManager? Enemies;
-    [NotCopied] private readonly HashSet<TopDownActor> _taken = new();
-
-    public int UnitsReached { get; private set; }
-
-    public void OnTriggerEnter(Collider other)
-    {
-        var actor = other.Owner.GetComponent<TopDownActor>();
-        if (actor == null || actor.IsOnPlayerTeam || !actor.IsAlive || !_taken.Add(actor)) return;
-        UnitsReached++;
-        actor.team?.HandleTeammateReachedTargetZone(actor);
-        World.Destroy(actor.SceneObject, 0.1f);
     }
 }
 
@@ -427,7 +413,7 @@ public sealed class BattleScene : IScene
     }
 
     /// <summary>Everything the battle has, for tests and the headless simulation.</summary>
-    public sealed record Parts(LevelProgressionManager Driver, TopDownPlayerManager Player, TopDownPlayerManager Enemy, BuyCharacterManager Buy, EnemyGoalZone GoalZone);
+    public sealed record Parts(LevelProgressionManager Driver, TopDownPlayerManager Player, TopDownPlayerManager Enemy, BuyCharacterManager Buy, TargetZoneBehaviour GoalZone);
 
     public static Parts Build(World world, string? mission)
     {
@@ -513,7 +499,13 @@ public sealed class BattleScene : IScene
         var zone = world.CreateObject("Goal zone", new Vector3(0, 1f, (Battlefield.GoalZoneZ - Battlefield.HalfDepth - 5f) / 2f));
         zone.Layer = Battlefield.Layer(world, "Zones");
         zone.Add<BoxCollider>(c => { c.Size = new Vector3(Battlefield.Width + 10f, 4f, Battlefield.HalfDepth + 5f + Battlefield.GoalZoneZ); c.IsTrigger = true; });
-        var goal = zone.Add<EnemyGoalZone>(g => g.Enemies = enemy);
+        // enemies that get in leave the field, each unit once; the staff officers they cost are wired with the outcome
+        var goal = zone.Add<TargetZoneBehaviour>(z =>
+        {
+            z.IsEnemy = true;
+            z.CharactersLayers = world.Layers.GetMask("EnemySoldiers") | (1 << driverObj.Layer);
+        });
+        goal.OnCharacterRemoved.Add(enemy.HandleTeammateReachedTargetZone);
 
         world.CreateObject("Orders stand-in").Add<ClickToMoveStandIn>(c => c.Player = player);
         var buyKeys = world.CreateObject("Buying stand-in").Add<BuyByKeyStandIn>(b =>

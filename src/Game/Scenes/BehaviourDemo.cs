@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.UI;
 using Trenchline.Engine.BehaviourTrees;
 using Trenchline.Engine.Rendering;
 
@@ -28,16 +29,9 @@ public static class BehaviourDemo
         }
         else world.Log.Warning($"behaviour demo: no behaviour tree named \"{TreeName}\" is loaded");
 
-        var label = world.CreateObject("Scout branch");
-        label.Add<ScreenLabel>(l =>
-        {
-            l.Anchor = new Vector2(1, 0);
-            l.Position = new Vector2(-40, 40);
-            l.FontSize = 26;
-            l.Colour = new Rgba(0.98f, 0.92f, 0.7f);
-            l.Text = tree is null ? $"behaviour demo: tree \"{TreeName}\" not loaded" : "";
-        });
-        label.Add<BehaviourBranchLabel>(b => b.Runner = runner);
+        var label = UICanvas.CreateScreen(world, "Behaviour demo interface").AddLabel("Scout branch",
+            tree is null ? $"behaviour demo: tree \"{TreeName}\" not loaded" : "", UIAnchor.TopRight, new Vector2(-40, 40), 26, new Rgba(0.98f, 0.92f, 0.7f));
+        label.SceneObject.Add<BehaviourBranchLabel>(b => b.Runner = runner);
         return scout;
     }
 }
@@ -46,11 +40,11 @@ public static class BehaviourDemo
 public sealed class BehaviourBranchLabel : Component
 {
     public BehaviourTreeRunner? Runner;
-    private ScreenLabel? _label;
+    private UIText? _label;
 
     protected override void OnLateUpdate()
     {
-        _label ??= GetComponent<ScreenLabel>();
+        _label ??= GetComponent<UIText>();
         if (_label == null || Runner == null) return;
         _label.Text = Runner.RunningBranch;
     }

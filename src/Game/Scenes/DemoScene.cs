@@ -4,6 +4,7 @@ using Trenchline.Engine;
 using Trenchline.Engine.Content;
 using Trenchline.Engine.Input;
 using Trenchline.Engine.Rendering;
+using Trenchline.Engine.UI;
 
 namespace FenwoldDevelopment.TopDownGame.Scenes;
 
@@ -90,17 +91,9 @@ public sealed class DemoScene : IScene
             .Box(s.FriendColour, new Vector3(0.7f, 3.5f, 0), new Vector3(1.4f, 0.9f, 0.05f));
         flag.AddComponent<FlagSignal>();
 
-        var caption = world.CreateObject("Caption");
-        caption.Add<ScreenLabel>(l => { l.Text = s.Caption; l.Position = new Vector2(40, 30); l.FontSize = 56; });
-        var hint = world.CreateObject("Hint");
-        hint.Add<ScreenLabel>(l =>
-        {
-            l.Text = "Drag or WASD to pan, wheel to zoom, F3 statistics, Esc quits";
-            l.Anchor = new Vector2(0, 1);
-            l.Position = new Vector2(40, -40);
-            l.FontSize = 28;
-            l.Colour = new Rgba(0.95f, 0.93f, 0.85f);
-        });
+        var ui = UICanvas.CreateScreen(world, "Demo interface");
+        ui.AddLabel("Caption", s.Caption, UIAnchor.TopLeft, new Vector2(40, 30), 56);
+        ui.AddLabel("Hint", "Drag or WASD to pan, wheel to zoom, F3 statistics, Esc quits", UIAnchor.BottomLeft, new Vector2(40, -40), 28, new Rgba(0.95f, 0.93f, 0.85f));
         world.CreateObject("Controls").AddComponent<QuitOnEscape>();
         world.CreateObject("Showcase key").AddComponent<ShowcaseKey>(); // F2 opens the showcase
         BehaviourDemo.Build(world);

@@ -216,7 +216,7 @@ public sealed class ShowcaseScene : IScene
             row.AddChild<UIImage>("Icon", im => { im.Place(UIAnchor.Left, new Vector2(8, 0), new Vector2(54, 54)); im.Icon = icon.Name; });
             row.AddChild<UIText>("Name", t => { t.Place(UIAnchor.Left, new Vector2(74, 0), new Vector2(260, 40)); t.Text = Pretty(icon.Name); t.FontSize = 26; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false; });
             row.AddChild<UIImage>("Cost icon", im => { im.Place(UIAnchor.Right, new Vector2(-96, 0), new Vector2(30, 30)); im.Icon = IconSet.Points; });
-            row.AddChild<UIText>("Cost", t => { t.Place(UIAnchor.Right, new Vector2(-10, 0), new Vector2(84, 40)); t.Text = cost.ToString(System.Globalization.CultureInfo.InvariantCulture); t.FontSize = 26; t.Bold = true; t.Align = HorizontalAlign.Right; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false; t.Colour = Gold; });
+            row.AddChild<UIText>("Cost", t => { t.Place(UIAnchor.Right, new Vector2(-10, 0), new Vector2(84, 40)); t.Text = TextFormat.Number(cost); t.FontSize = 26; t.Bold = true; t.Align = HorizontalAlign.Right; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false; t.Colour = Gold; });
         }
 
         // a drag handle: a blueprint chip that follows the pointer

@@ -4,6 +4,7 @@ using Trenchline.Engine.Input;
 using Trenchline.Engine.Navigation;
 using Trenchline.Engine.Physics;
 using Trenchline.Engine.Rendering;
+using Trenchline.Engine.UI;
 using Trenchline.Engine.Terrain;
 
 namespace FenwoldDevelopment.TopDownGame.Scenes;
@@ -95,14 +96,9 @@ public sealed class TerrainTestScene : IScene
         soldier.Add<PathWalker>(w => w.Waypoints = new[] { new Vector3(-22, 0, -8), new Vector3(20, 0, 12), new Vector3(-20, 0, 16) });
         yield return 0.9f;
 
-        world.CreateObject("Caption").Add<ScreenLabel>(l => { l.Text = "Terrain test"; l.Position = new Vector2(40, 30); l.FontSize = 48; });
-        world.CreateObject("Hint").Add<ScreenLabel>(l =>
-        {
-            l.Text = "F4 physics view, F3 statistics, drag or WASD to pan, wheel to zoom, Esc quits";
-            l.Anchor = new Vector2(0, 1);
-            l.Position = new Vector2(40, -40);
-            l.FontSize = 26;
-        });
+        var ui = UICanvas.CreateScreen(world, "Terrain test interface");
+        ui.AddLabel("Caption", "Terrain test", UIAnchor.TopLeft, new Vector2(40, 30), 48);
+        ui.AddLabel("Hint", "F4 physics view, F3 statistics, drag or WASD to pan, wheel to zoom, Esc quits", UIAnchor.BottomLeft, new Vector2(40, -40), 26);
         world.CreateObject("Controls").AddComponent<QuitOnEscape>();
         yield return 1f;
     }
