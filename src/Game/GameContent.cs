@@ -13,6 +13,10 @@ public static class GameContent
     public static ContentLoader CreateLoader()
     {
         var loader = new ContentLoader();
+        loader.UseLayers(CreateLayers());
+        // the classes content may name: the engine's (added by the loader), the toolkit's and the game's
+        loader.AddTypes(typeof(TakeDamageBehaviour).Assembly);
+        loader.AddTypes(typeof(GameContent).Assembly);
         loader.AddKind<Scenes.DemoSceneDefinition>("demoScene");
 
         // statistics kit

@@ -42,9 +42,20 @@ public class TreeContentTests
     }
 
     [Fact]
+    public void A_task_of_an_assembly_not_offered_to_content_is_refused_at_load()
+    {
+        // TestStep exists in this assembly, but only the engine's classes are offered here
+        var refused = BehaviourTreeContent.Parse(Asset("""{ "type": "TestStep" }"""));
+        var p = Assert.Single(refused.Problems);
+        Assert.Equal("root.type", p.Field);
+        Assert.Contains("unknown task \"TestStep\"", p.Message);
+        Assert.True(BehaviourTreeContent.Parse(Asset("""{ "type": "TestStep" }"""), "tree.json", typeof(TreeTestKit).Assembly).Ok);
+    }
+
+    [Fact]
     public void A_tree_with_problems_does_not_run_and_says_why()
     {
-        var result = BehaviourTreeContent.Parse(Asset("""{ "type": "Nope" }"""));
+        var result = BehaviourTreeContent.Parse(Asset("""{ "type": "Nope" }"""), "tree.json", typeof(TreeTestKit).Assembly);
         var asset = result.Database.First<BehaviourTreeAsset>()!;
         var (world, log) = TestWorld.Create();
         var runner = world.CreateObject("Unit").Add<BehaviourTreeRunner>(r => r.Tree = asset);
@@ -61,7 +72,7 @@ public class TreeContentTests
         var aiFolder = Path.Combine(Path.GetTempPath(), "trenchline-example-tree-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(aiFolder);
         File.Copy(Path.Combine(RepositoryRoot(), "content", "ai", "scout.json"), Path.Combine(aiFolder, "scout.json"));
-        var result = BehaviourTreeContent.LoadDirectory(aiFolder);
+        var result = BehaviourTreeContent.LoadDirectory(aiFolder, typeof(TreeTestKit).Assembly);
         Directory.Delete(aiFolder, recursive: true);
         Assert.True(result.Ok, string.Join("\n", result.Problems));
         Assert.NotEmpty(result.Database.All<BehaviourTreeAsset>());
