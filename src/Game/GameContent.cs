@@ -18,6 +18,12 @@ public static class GameContent
         loader.AddTypes(typeof(TakeDamageBehaviour).Assembly);
         loader.AddTypes(typeof(GameContent).Assembly);
         loader.AddKind<Scenes.DemoSceneDefinition>("demoScene");
+        loader.AddKind<Scenes.BattlefieldLayout>("battlefield");
+        loader.AddKind<Scenes.BattleLayout>("battle");
+        loader.AddKind<Scenes.TitleLayout>("titleScreen");
+        Trenchline.Engine.Effects.ParticleEffectAsset.Register(loader);
+        loader.AddNamedValue<Trenchline.Engine.Audio.AudioClip>("sound", (_, name) => KnownAssets.IsSound(name),
+            (world, _, name) => world.Context is { } c ? KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Of(c)) : null);
 
         // statistics kit
         loader.AddKind<AttributeDefinition>("attribute");

@@ -167,6 +167,17 @@ public sealed class World
         return copy;
     }
 
+    /// <summary>A copy placed, turned and sized before any of its components wakes up.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var copy = TemplateCopier.Copy(template, this);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        copy.Transform.LocalScale = scale;
+        ActivateTree(copy);
+        return copy;
+    }
+
     public SceneObject Instantiate(SceneObject template, Transform? parent = null)
     {
         var copy = TemplateCopier.Copy(template, this);

@@ -16,7 +16,7 @@ public sealed class TargetZoneBehaviour : Component, ITriggerListener
     public const string LostStaffOfficerText = "Lost 1 staff officer";
 
     /// <summary>Only units on these collision layers are taken.</summary>
-    public int CharactersLayers = ~0;
+    public LayerMask CharactersLayers = ~0;
     /// <summary>True: the enemy's goal at the player's rear; false: the player's pull-back zone.</summary>
     public bool IsEnemy = true;
 

@@ -82,7 +82,7 @@ public static class Explosions
     /// <summary>The flash and fireball, the bang and the burn mark; drawn from the effects' own random source.</summary>
     public static ParticleEffect ShowExplosion(World world, ExplosionDefinition e, Vector3 position)
     {
-        var effect = EffectPool.Of(world).Play(EffectSettings(e.ExplosionEffect), position + e.ParticlePositionOffset, Vector3.UnitY,
+        var effect = EffectPool.Of(world).Play(e.ExplosionEffect?.Settings ?? FallbackBlast, position + e.ParticlePositionOffset, Vector3.UnitY,
             e.ParticleSystemScale * EffectScalePerParticleScale);
         var obj = effect.SceneObject;
         var audio = obj.GetComponent<AudioSource>() ?? obj.Add<AudioSource>(a => a.SpatialBlend = 1f);
@@ -97,13 +97,13 @@ public static class Explosions
         return effect;
     }
 
-    /// <summary>The look of an explosion effect by its template name: fire-laden blasts burn longer and redder.</summary>
-    public static ParticleSettings EffectSettings(string name) => name == "effect.explosion.fire" ? FireBlast : ParticlePresets.Explosion;
-
-    public static readonly ParticleSettings FireBlast = ParticlePresets.Explosion with
+    /// <summary>For explosions made in code without a particle effect: a plain fireball.</summary>
+    private static readonly ParticleSettings FallbackBlast = new()
     {
-        Name = "fire explosion", LifetimeMin = 0.4f, LifetimeMax = 1.1f,
-        ColourStart = new(1f, 0.6f, 0.15f, 1f), ColourEnd = new(0.35f, 0.08f, 0.02f, 0f),
+        Name = "explosion", Burst = 40, LifetimeMin = 0.25f, LifetimeMax = 0.7f, SpeedMin = 3f, SpeedMax = 9f, ConeDegrees = 80f, Radius = 0.4f,
+        Gravity = new(0, 1f, 0), Drag = 3f, SizeStart = 1.2f, SizeEnd = 2.4f,
+        ColourStart = new(1f, 0.85f, 0.4f, 1f), ColourEnd = new(0.5f, 0.15f, 0.05f, 0f), Blend = ParticleBlend.Additive,
+        FlashIntensity = 1.6f, FlashRadius = 12f, MaxParticles = 64,
     };
 
     /// <summary>Something on the protecting layers lies between the blast and the target's closest point.</summary>

@@ -15,7 +15,7 @@ public class ProjectileTests
 {
     private static BulletBehaviour Bullet(World world, Vector3 at)
     {
-        var template = ProjectileTemplates.Get(world, "bullet.tracer")!;
+        var template = world.Services.Get<Trenchline.Engine.Content.TemplateLibrary>()!.Get("bullet.tracer");
         return ObjectPool.Spawn(world, template, at, Quaternion.Identity).GetComponent<BulletBehaviour>()!;
     }
 

@@ -16,6 +16,15 @@ public static class BattleFixture
         return (new GameContext(log, result.Database, Path.GetTempPath(), GameContent.CreateLayers()), sink);
     }
 
+    /// <summary>A bare world of the context (exceptions thrown), with the content's templates and a projectile pool.</summary>
+    public static World World(GameContext context)
+    {
+        var world = new World(new WorldOptions { Context = context, Log = context.Log, Layers = GameContent.CreateLayers(), RethrowExceptions = true });
+        world.Services.Set(new Trenchline.Engine.Content.TemplateLibrary(world, context.Content));
+        ObjectPool.Of(world);
+        return world;
+    }
+
     public static (BattleSimulation Sim, MemoryLogSink Log) Battle(string? mission = null, int seed = 1)
     {
         var (context, log) = Context();

@@ -2,6 +2,7 @@ using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.Damage;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Navigation;
 using Trenchline.Engine.Physics;
 
@@ -16,6 +17,8 @@ public static class SmallWorld
     {
         var (log, sink) = Log.InMemory();
         var world = new World(new WorldOptions { Seed = seed, Log = log, Layers = GameContent.CreateLayers(), RethrowExceptions = true });
+        // the real content's templates (projectiles, effects), built on first use
+        world.Services.Set(new TemplateLibrary(world, Battle.TestContent.Load().Database));
         return (world, sink);
     }
 

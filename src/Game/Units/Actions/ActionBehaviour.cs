@@ -21,7 +21,7 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     public float MaxAngle = 15f;
     public float BaseActionTime = 1f;
     public float _maxTimeOutOfView = 1f;
-    public int _blockingLayers;
+    public LayerMask _blockingLayers;
     public float TimeLeftTilFinished;
     public bool _doInterruptCurrentAction;
     public string _onActAnimationParam = "OnShoot";

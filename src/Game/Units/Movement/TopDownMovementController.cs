@@ -26,10 +26,10 @@ public class TopDownMovementController : Component, IAnimatable
     public float _speedModifier = 1f;
     public float _timeToBrake = 1f;
     public bool _doSetHeightToCollider;
-    public int _heightColliderLayers;
+    public LayerMask _heightColliderLayers;
     public bool _doUsePathfinding = true;
     public float _reachWaypointDist = 0.5f;
-    public int _layersBlockingMovement;
+    public LayerMask _layersBlockingMovement;
 
     [NotCopied] public Vector3 CurrentMoveTarget;
     [NotCopied] public SceneObject? currentAimTarget;
