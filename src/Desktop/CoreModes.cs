@@ -14,6 +14,7 @@ public sealed class CoreFlags : IDesktopMode
         new FlagSpec("--frames", FlagValue.Required, "frames to render before the screenshot (default 300)", "N"),
         new FlagSpec("--seed", FlagValue.Required, "seed of the random source (default: from the clock)", "N"),
         new FlagSpec("--data-dir", FlagValue.Required, "where preferences and saves go (default: the user's data folder)", "DIR"),
+        new FlagSpec("--pack", FlagValue.Required, "load the content pack in DIR after the game's content (repeatable, applied in order)", "DIR", Repeatable: true),
         new FlagSpec("--help", FlagValue.None, "this text"),
     };
 
@@ -36,9 +37,11 @@ public sealed class ValidateContentMode : IDesktopMode
     public int? RunHeadless(DesktopRun run)
     {
         foreach (var p in run.Content.Problems) Console.WriteLine(p);
+        var packs = run.Flags.Values("--pack");
+        string where = run.ContentDirectory + (packs.Count == 0 ? "" : " with the pack" + (packs.Count == 1 ? " " : "s ") + string.Join(", ", packs));
         Console.WriteLine(run.Content.Ok
-            ? $"content OK: {run.Content.Database.Assets.Count} assets in {run.ContentDirectory}"
-            : $"{run.Content.Problems.Count} content problem(s) in {run.ContentDirectory}");
+            ? $"content OK: {run.Content.Database.Assets.Count} assets in {where}"
+            : $"{run.Content.Problems.Count} content problem(s) in {where}");
         return run.Content.Ok ? 0 : 1;
     }
 }
@@ -54,4 +57,18 @@ public sealed class DemoMode : IDesktopMode
         host.Register(new DemoScene(run.Content.Database.First<DemoSceneDefinition>()));
 
     public string? StartScene(DesktopRun run) => run.Flags.Has("--demo") ? DemoScene.SceneName : null;
+}
+
+/// <summary>--content-reference: prints the field tables of every content kind and template component.</summary>
+public sealed class ContentReferenceMode : IDesktopMode
+{
+    public int Priority => 1;
+
+    public IEnumerable<FlagSpec> Flags => new[] { new FlagSpec("--content-reference", FlagValue.None, "print the fields of every content kind and template component (Markdown)") };
+
+    public int? RunHeadless(DesktopRun run)
+    {
+        Console.Write(Trenchline.Engine.Content.ContentReference.Markdown(FenwoldDevelopment.TopDownGame.GameContent.CreateLoader()));
+        return 0;
+    }
 }

@@ -21,7 +21,7 @@ if (flags.Errors.Count > 0)
 }
 
 string contentDir = GameContent.FindFolder("content");
-var content = GameContent.Load(contentDir);
+var content = GameContent.Load(contentDir, flags.Values("--pack"));
 var log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 string dataDir = flags.Value("--data-dir") ?? GameContext.DefaultDataDirectory();
 int seed = flags.Int("--seed", Environment.TickCount & 0x7FFFFFFF);

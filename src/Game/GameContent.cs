@@ -68,6 +68,9 @@ public static class GameContent
     /// <summary>Loads content from the folder; problems are in the result, never thrown.</summary>
     public static ContentResult Load(string directory) => CreateLoader().LoadDirectory(directory);
 
+    /// <summary>Loads the content folder, then each content pack folder in order (a pack's asset replaces the one of the same kind and name).</summary>
+    public static ContentResult Load(string directory, IEnumerable<string> packs) => CreateLoader().LoadDirectories(new[] { directory }.Concat(packs));
+
     /// <summary>
     /// Finds a folder shipped with the game (content/, assets/): beside the executable first, then in the
     /// working folder and its parents (running from a source checkout).
