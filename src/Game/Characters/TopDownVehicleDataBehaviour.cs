@@ -72,8 +72,7 @@ public sealed class TopDownVehicleDataBehaviour : Component
     {
         var roles = _vehicleDefinition?.SpawnedRoles;
         if (_passengersLeft <= 0 || roles is not { Length: > 0 }) return null;
-        var driver = World.Services.Get<LevelProgressionManager>();
-        if (driver == null)
+        if (!World.Services.TryGet<LevelProgressionManager>(out var driver))
         {
             // the passenger stays aboard rather than being lost
             Log.Warning(Name + " has no battle driver to let a passenger out");

@@ -52,7 +52,7 @@ public static class BattleOutcomeSetup
             t.Stretch(); t.Text = BackToTitleText; t.FontSize = 32; t.Bold = true;
             t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false;
         });
-        back.OnClick.Add(() => world.Context?.Services.Get<AppControl>()?.RequestScene(TitleScene.SceneName));
+        back.OnClick.Add(() => { if (world.Context is { } c) AppControl.Instance(c).RequestScene(TitleScene.SceneName); });
         leave.SceneObject.SetActive(false);
 
         var manager = parts.Driver.SceneObject.Add<WinLoseConditionManager>(m =>

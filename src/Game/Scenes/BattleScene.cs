@@ -158,7 +158,7 @@ public static class UnitTemplates
 
     /// <summary>The synthesized clip of a content sound name, as a one-clip list (none without a game context).</summary>
     private static Trenchline.Engine.Audio.AudioClip[] Voices(World world, string name) =>
-        world.Context is { } c && KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Of(c)) is { } clip
+        world.Context is { } c && KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Instance(c)) is { } clip
             ? new[] { clip } : Array.Empty<Trenchline.Engine.Audio.AudioClip>();
 
     /// <summary>Buildings block the way and the ground carries the unit, for soldiers and vehicles alike.</summary>
@@ -356,7 +356,7 @@ public sealed class ReturnToTitleOnEscape : Component
 {
     protected override void OnUpdate()
     {
-        if (World.Input.WasKeyPressed(Key.Escape)) World.Context?.Services.Get<AppControl>()?.RequestScene(TitleScene.SceneName);
+        if (World.Input.WasKeyPressed(Key.Escape)) { if (World.Context is { } c) AppControl.Instance(c).RequestScene(TitleScene.SceneName); }
     }
 }
 
@@ -391,7 +391,7 @@ public sealed class BattleScene : IScene
     /// <summary>Enemy soldiers of every role, and one vehicle in twenty, spread over the field in front of the player's line, walking down it.</summary>
     public static void AddCrowd(World world, Parts parts, int count)
     {
-        var catalogue = world.Context is { } c ? TopDownEncyclopedia.Of(c) : null;
+        var catalogue = TopDownEncyclopedia.TryGet(world.Context, out var installed) ? installed : null;
         var roles = catalogue?.Roles.ToList() ?? new List<SoldierRole>();
         var vehicles = catalogue is null || parts.Enemy.nationality is null ? new List<VehicleDefinition>()
             : world.Context!.Content.All<VehicleDefinition>().Where(v => v.Nationalities.Contains(parts.Enemy.nationality)).ToList();
@@ -419,10 +419,11 @@ public sealed class BattleScene : IScene
     {
         var context = world.Context ?? throw new InvalidOperationException("a battle needs the game's context");
         var content = context.Content;
-        var catalogue = TopDownEncyclopedia.Of(context);
+        var catalogue = TopDownEncyclopedia.TryGet(context, out var installed) ? installed : null;
+        BattleServices.Install(world);
         Battlefield.Build(world, new Vector3(0, 0, -22f), 44f);
-        world.Services.Set(new ExplosionEvents());
-        ObjectPool.Of(world); // projectiles and blasts are reused, not made anew for every shot
+        world.Services.Install(new ExplosionEvents());
+        ObjectPool.Install(world); // projectiles and blasts are reused, not made anew for every shot
         world.CreateObject("Buildings").AddComponent<BuildingManager>();
 
         var soldierTemplate = UnitTemplates.Soldier(world, content);

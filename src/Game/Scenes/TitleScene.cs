@@ -22,7 +22,8 @@ public sealed class TitleScene : IScene
     {
         var context = world.Context ?? throw new InvalidOperationException("the title screen needs the game's context");
         var content = context.Content;
-        var catalogue = TopDownEncyclopedia.Of(context);
+        var catalogue = TopDownEncyclopedia.TryGet(context, out var installed) ? installed : null;
+        BattleServices.Install(world);
         Battlefield.Build(world, new Vector3(0, 0, -4f), 40f);
         yield return 0.5f;
 
@@ -66,7 +67,7 @@ public sealed class TitleScene : IScene
             t.Stretch(); t.Text = "Play"; t.FontSize = 56; t.Bold = true;
             t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false;
         });
-        play.OnClick.Add(() => context.Services.Get<AppControl>()?.RequestScene(BattleScene.SceneName));
+        play.OnClick.Add(() => AppControl.Instance(context).RequestScene(BattleScene.SceneName));
         ui.AddChild<UIText>("Hint", t =>
         {
             t.Place(UIAnchor.BottomLeft, new Vector2(30, -30), new Vector2(1200, 40));

@@ -160,17 +160,17 @@ public abstract class TopDownActor : Component
     }
 
     public BuildingBehaviour? GetCloseUnfinishedBuilding(float range) =>
-        World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: false, range: range);
+        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosest(Transform.Position, team?.nationality, finished: false, range: range) : null;
 
     /// <summary>The closest unfinished building within the build ability's reach; none without a build ability.</summary>
     public BuildingBehaviour? GetCloseUnfinishedBuilding() =>
         Actions?.BuildAbility is { } build ? GetCloseUnfinishedBuilding(build.Range) : null;
 
     public BuildingBehaviour? GetUnfinishedBuilding() =>
-        World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: false);
+        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosest(Transform.Position, team?.nationality, finished: false) : null;
 
     public BuildingBehaviour? GetClosestBuilding(BuildingDefinition? definition = null) =>
-        World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: true, definition);
+        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosest(Transform.Position, team?.nationality, finished: true, definition) : null;
 
     /// <summary>Colliders on this unit's own layer within the radius (the unit itself included).</summary>
     public int GetNumberOfAlliesInRange(Vector3 position, float radius, int maxNumHits)

@@ -170,7 +170,7 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     }
 
     /// <summary>A normal speech bubble over the ability's object, which moves with the soldier.</summary>
-    protected void Say(string text) => SpeechBubbleManager.Of(World).AddSpeechBubble(SceneObject, text);
+    protected void Say(string text) => SpeechBubbleManager.Instance(World).AddSpeechBubble(SceneObject, text);
 
     public virtual void HandleUpdate(IReadOnlyDictionary<SecondaryAttribute, float> updatedValues)
     {

@@ -21,15 +21,14 @@ public sealed class ProjectileTemplates
 
     private ProjectileTemplates(World world) => _world = world;
 
-    public static ProjectileTemplates Of(World world)
-    {
-        var set = world.Services.Get<ProjectileTemplates>();
-        if (set is null) { set = new ProjectileTemplates(world); world.Services.Set(set); }
-        return set;
-    }
+    /// <summary>Installs the world's set; each template is built when first named.</summary>
+    public static ProjectileTemplates Install(World world) => world.Services.Install(new ProjectileTemplates(world));
+
+    /// <summary>The world's installed set; fails naming the world when it has none.</summary>
+    public static ProjectileTemplates Instance(World world) => world.Services.Get<ProjectileTemplates>();
 
     /// <summary>The world's template of that name, or none for a name no projectile has.</summary>
-    public static SceneObject? Get(World world, string name) => Of(world).Get(name);
+    public static SceneObject? Get(World world, string name) => Instance(world).Get(name);
 
     public SceneObject? Get(string name)
     {

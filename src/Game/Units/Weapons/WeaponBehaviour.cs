@@ -105,6 +105,6 @@ public sealed class WeaponBehaviour : Component
     private AudioClip? Clip(string name)
     {
         if (string.IsNullOrEmpty(name) || World.Context is not { } context) return null;
-        return KnownAssets.EngineSound(name, SoundBank.Of(context));
+        return KnownAssets.EngineSound(name, SoundBank.Instance(context));
     }
 }
