@@ -83,8 +83,7 @@ internal static class BattleFlags
     public static int? UnknownMission(DesktopRun run, string? mission)
     {
         if (mission is null) return null;
-        var catalogue = TopDownEncyclopedia.Of(run.Context);
-        if (catalogue?.GetMission(mission) is not null) return null;
+        if (TopDownEncyclopedia.TryGet(run.Context, out var catalogue) && catalogue.GetMission(mission) is not null) return null;
         Console.Error.WriteLine($"error: unknown mission \"{mission}\"; known: {string.Join(", ", run.Content.Database.All<MissionDefinition>().Select(m => "\"" + m.Name + "\""))}");
         return 1;
     }

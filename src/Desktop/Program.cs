@@ -1,7 +1,9 @@
 using FenwoldDevelopment.TopDownGame;
 using Trenchline.Desktop;
 using Trenchline.Engine;
+using Trenchline.Engine.Audio;
 using Trenchline.Engine.Raylib;
+using Trenchline.Engine.Services;
 
 var modes = typeof(IDesktopMode).Assembly.GetTypes()
     .Where(t => typeof(IDesktopMode).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
@@ -26,7 +28,12 @@ var log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 string dataDir = flags.Value("--data-dir") ?? GameContext.DefaultDataDirectory();
 int seed = flags.Int("--seed", Environment.TickCount & 0x7FFFFFFF);
 var context = new GameContext(log, content.Database, dataDir, GameContent.CreateLayers()) { Seed = seed };
-context.Services.Set(new AppControl());
+// the process-wide instances; a catalogue only from content that loaded cleanly (broken content is reported, not set up)
+context.Services.Install(new AppControl());
+if (content.Ok) TopDownEncyclopedia.Install(context);
+SoundBank.Install(context);
+AdvertService.Install(context);
+AnalyticsService.Install(context);
 var run = new DesktopRun(flags, content, context, contentDir);
 
 var selected = modes.Where(m => m.IsSelected(flags)).ToList();

@@ -83,8 +83,8 @@ public sealed class RaylibApp : IDisposable
     /// <summary>Runs until the window closes, quit is requested or the screenshot is written. Returns the exit code.</summary>
     public int Run(SceneHost host, GameContext context)
     {
-        var control = context.Services.Get<AppControl>() ?? new AppControl();
-        context.Services.Set(control);
+        // the program start installs the controls; a host without them gets its own
+        if (!context.Services.TryGet<AppControl>(out var control)) control = context.Services.Install(new AppControl());
         AttachPlugins(context);
         int frame = 0;
         var clock = new Stopwatch();

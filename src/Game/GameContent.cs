@@ -23,7 +23,7 @@ public static class GameContent
         loader.AddKind<Scenes.TitleLayout>("titleScreen");
         Trenchline.Engine.Effects.ParticleEffectAsset.Register(loader);
         loader.AddNamedValue<Trenchline.Engine.Audio.AudioClip>("sound", (_, name) => KnownAssets.IsSound(name),
-            (world, _, name) => world.Context is { } c ? KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Of(c)) : null);
+            (world, _, name) => world.Context is { } c ? KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Instance(c)) : null);
 
         // statistics kit
         loader.AddKind<AttributeDefinition>("attribute");

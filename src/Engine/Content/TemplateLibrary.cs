@@ -20,6 +20,9 @@ public sealed class TemplateLibrary
 
     public ContentDatabase Content => _content;
 
+    /// <summary>The world's installed library; fails naming the world when it has none.</summary>
+    public static TemplateLibrary Instance(World world) => world.Services.Get<TemplateLibrary>();
+
     /// <summary>Whether the content describes a template of that name.</summary>
     public bool Has(string name) => _content.Get<TemplateAsset>(name) is not null;
 

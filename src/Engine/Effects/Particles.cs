@@ -91,7 +91,7 @@ public sealed class ParticleEffect : Component
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    protected override void OnCreate() => _random = new EffectRandom(EffectsSystem.Of(World).NextSeed());
+    protected override void OnCreate() => _random = new EffectRandom(EffectsSystem.Instance(World).NextSeed());
 
     protected override void OnStart() { if (PlayOnStart) Play(); }
 
@@ -103,7 +103,7 @@ public sealed class ParticleEffect : Component
         _emitCarry = 0f;
         if (Settings.Burst > 0) Emit(Settings.Burst);
         if (Settings.FlashIntensity > 0f && SceneObject.World is { } w)
-            EffectsSystem.Of(w).Flash(Transform.Position + new Vector3(0, 0.8f, 0), Settings.FlashColour, Settings.FlashRadius * Scale, Settings.FlashIntensity, 0.15f);
+            EffectsSystem.Instance(w).Flash(Transform.Position + new Vector3(0, 0.8f, 0), Settings.FlashColour, Settings.FlashRadius * Scale, Settings.FlashIntensity, 0.15f);
     }
 
     /// <summary>Stops emitting; live particles finish their lives (or vanish with <paramref name="clear"/>).</summary>

@@ -10,7 +10,7 @@ namespace FenwoldDevelopment.TopDownGame;
 internal static class TaskSpeech
 {
     public static void Say(BehaviourTask task, string text, SpeechbubbleType type) =>
-        SpeechBubbleManager.Of(task.World).AddSpeechBubble(task.Owner, text, type);
+        SpeechBubbleManager.Instance(task.World).AddSpeechBubble(task.Owner, text, type);
 }
 
 /// <summary>Runs one ability of the unit on the current target while the target is of the ability's kind.</summary>

@@ -117,8 +117,7 @@ public sealed class Patrol : ActionTask
             int third = UseTopThird.Value ? 0 : UseMidThird.Value ? 1 : UseBottomThird.Value ? 2 : -1;
             if (third >= 0)
             {
-                var area = World.Services.Get<IPatrolArea>();
-                if (area is not null) targetPosition = area.RandomPointInThird(third, Random);
+                if (World.Services.TryGet<IPatrolArea>(out var area)) targetPosition = area.RandomPointInThird(third, Random);
                 else Log.Warning(actor.SceneObject.Name + " has no play area to patrol; it keeps its last patrol point");
             }
         }

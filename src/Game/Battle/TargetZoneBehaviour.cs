@@ -42,7 +42,7 @@ public sealed class TargetZoneBehaviour : Component, ITriggerListener
         World.Destroy(actor.SceneObject, RemovalDelay);
         if (IsEnemy)
         {
-            FloatingTextManager.Of(World).Add(LostStaffOfficerText, new Vector3(0f, 1f, 0f), Vector3.UnitY, 2f, Rgba.White);
+            FloatingTextManager.Instance(World).Add(LostStaffOfficerText, new Vector3(0f, 1f, 0f), Vector3.UnitY, 2f, Rgba.White);
             LostStaffOfficer.Invoke();
         }
         else PulledBackPlayer.Invoke();

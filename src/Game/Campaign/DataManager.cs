@@ -34,8 +34,7 @@ public sealed class DataManager
     /// <summary>The game's instance, created on first use.</summary>
     public static DataManager Instance(GameContext context)
     {
-        var m = context.Services.Get<DataManager>();
-        if (m is null) { m = new DataManager(); context.Services.Set(m); }
+        if (!context.Services.TryGet<DataManager>(out var m)) m = context.Services.Install(new DataManager());
         return m;
     }
 

@@ -51,7 +51,7 @@ public static class BattleOutcomeSetup
             t.Stretch(); t.Text = BackToTitleText; t.FontSize = 32; t.Bold = true;
             t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false;
         });
-        back.OnClick.Add(() => world.Context?.Services.Get<AppControl>()?.RequestScene(TitleScene.SceneName));
+        back.OnClick.Add(() => { if (world.Context is { } c) AppControl.Instance(c).RequestScene(TitleScene.SceneName); });
         leave.SceneObject.SetActive(false);
 
         var manager = parts.Driver.SceneObject.Add<WinLoseConditionManager>(m =>
@@ -71,7 +71,7 @@ public static class BattleOutcomeSetup
         var nation = parts.Player.nationality?.Name?.ToLowerInvariant() ?? "american";
         string body = KnownAssets.BodyNations.Contains(nation) ? $"body.{nation}.officer" : "body.american.officer";
         var layout = parts.Layout;
-        var templates = world.Services.Get<TemplateLibrary>() ?? new TemplateLibrary(world, world.Context!.Content);
+        var templates = TemplateLibrary.Instance(world);
         var line = world.CreateObject("Staff officers", layout.StaffOfficersPosition, MathX.LookRotation(Vector3.UnitZ)).Add<StaffOfficerLine>(l =>
         {
             l.PerRow = layout.StaffOfficersPerRow;

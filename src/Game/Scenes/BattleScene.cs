@@ -47,7 +47,7 @@ public sealed class BattleScene : IScene
     /// <summary>Enemy soldiers of every role, and one vehicle in twenty, spread over the field in front of the player's line, walking down it.</summary>
     public static void AddCrowd(World world, Parts parts, int count)
     {
-        var catalogue = world.Context is { } c ? TopDownEncyclopedia.Of(c) : null;
+        var catalogue = TopDownEncyclopedia.TryGet(world.Context, out var installed) ? installed : null;
         var roles = catalogue?.Roles.ToList() ?? new List<SoldierRole>();
         var vehicles = catalogue is null || parts.Enemy.nationality is null ? new List<VehicleDefinition>()
             : world.Context!.Content.All<VehicleDefinition>().Where(v => v.Nationalities.Contains(parts.Enemy.nationality)).ToList();
@@ -83,14 +83,14 @@ public sealed class BattleScene : IScene
     {
         var context = world.Context ?? throw new InvalidOperationException("a battle needs the game's context");
         var content = context.Content;
-        var catalogue = TopDownEncyclopedia.Of(context);
+        var catalogue = TopDownEncyclopedia.TryGet(context, out var installed) ? installed : null;
         var layout = LayoutOf(context);
         var field = new Battlefield(layout.Field!);
-        var templates = new TemplateLibrary(world, content);
-        world.Services.Set(templates);
+        BattleServices.Install(world);
+        var templates = TemplateLibrary.Instance(world);
         field.Build(world, templates, layout.CameraTarget, layout.CameraDistance);
-        world.Services.Set(new ExplosionEvents());
-        ObjectPool.Of(world); // projectiles and blasts are reused, not made anew for every shot
+        world.Services.Install(new ExplosionEvents());
+        ObjectPool.Install(world); // projectiles and blasts are reused, not made anew for every shot
         world.CreateObject("Buildings").AddComponent<BuildingManager>();
 
         var soldierTemplate = templates.Get(layout.SoldierTemplate!.Name);

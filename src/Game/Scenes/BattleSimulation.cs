@@ -25,7 +25,7 @@ public sealed class BattleSimulation
     /// <summary>Builds a battle of the mission in a fresh world of the context.</summary>
     public static BattleSimulation Create(GameContext context, string? mission, int seed)
     {
-        var world = context.CreateWorld(seed);
+        var world = context.CreateWorld(seed, name: BattleScene.SceneName);
         var parts = BattleScene.Build(world, mission);
         return new BattleSimulation(world, parts);
     }

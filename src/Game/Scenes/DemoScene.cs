@@ -45,6 +45,7 @@ public sealed class DemoScene : IScene
     public IEnumerable<float> Build(World world)
     {
         var s = _settings;
+        StandardSystems.Install(world);
         var sun = world.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
 
@@ -162,6 +163,6 @@ public sealed class QuitOnEscape : Component
 {
     protected override void OnUpdate()
     {
-        if (World.Input.WasKeyPressed(Key.Escape)) World.Context?.Services.Get<AppControl>()?.RequestQuit();
+        if (World.Input.WasKeyPressed(Key.Escape) && World.Context is { } c) AppControl.Instance(c).RequestQuit();
     }
 }

@@ -21,6 +21,6 @@ public sealed class ReturnToTitleOnEscape : Component
 {
     protected override void OnUpdate()
     {
-        if (World.Input.WasKeyPressed(Key.Escape)) World.Context?.Services.Get<AppControl>()?.RequestScene(TitleScene.SceneName);
+        if (World.Input.WasKeyPressed(Key.Escape)) { if (World.Context is { } c) AppControl.Instance(c).RequestScene(TitleScene.SceneName); }
     }
 }

@@ -24,6 +24,7 @@ public sealed class ShowcaseScene : IScene
 
     public IEnumerable<float> Build(World world)
     {
+        StandardSystems.Install(world);
         world.CreateObject("Sun").AddComponent<DirectionalLight>();
         var camera = world.CreateObject("Camera");
         camera.Add<CameraRig>(r => { r.Target = new Vector3(0, 0, 5); r.Distance = 30f; r.Pitch = 55f; });
@@ -234,7 +235,7 @@ public sealed class ShowcaseScene : IScene
         var sound = canvas.AddChild<UIButton>("Sound button", b => { b.Place(UIAnchor.TopLeft, new Vector2(340, 740), new Vector2(204, 70)); b.CornerRadius = 12; });
         sound.AddChild<UIText>("Label", t => { t.Stretch(); t.Text = "Play a shot"; t.FontSize = 26; t.Bold = true; t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false; });
         var source = sound.SceneObject.AddComponent<AudioSource>();
-        sound.OnClick.Add(() => { if (world.Context is { } ctx) source.PlayOneShot(SoundBank.Of(ctx)[SoundSynth.RifleShot]); });
+        sound.OnClick.Add(() => { if (world.Context is { } ctx) source.PlayOneShot(SoundBank.Instance(ctx)[SoundSynth.RifleShot]); });
 
         Label(canvas.AddChild<UIPanel>("Hint panel", p => { p.Place(UIAnchor.TopLeft, new Vector2(24, 826), new Vector2(520, 48)); p.Colour = new Rgba(0, 0, 0, 0.4f); }),
             "Hint", "Esc: back to the field   Drag: pan   Wheel: zoom", 22, new(14, 10), new(500, 30));
@@ -285,18 +286,18 @@ public sealed class ShowcaseDriver : Component
         {
             _nextBoom = 2.2f;
             var p = new Vector3(1f + Random.Range(-1.5f, 1.5f), 0, 15f + Random.Range(-1f, 1f));
-            EffectPool.Of(World).Play(ParticlePresets.Explosion, p);
-            EffectPool.Of(World).Play(ParticlePresets.Debris, p);
-            EffectPool.Of(World).Play(ParticlePresets.Dust, p, scale: 1.6f);
+            EffectPool.Instance(World).Play(ParticlePresets.Explosion, p);
+            EffectPool.Instance(World).Play(ParticlePresets.Debris, p);
+            EffectPool.Instance(World).Play(ParticlePresets.Dust, p, scale: 1.6f);
         }
         _nextTracer -= Time.DeltaTime;
         if (_nextTracer <= 0f)
         {
             _nextTracer = 0.12f;
             var from = World.Find("Figure Shoot")!.Transform.Position + new Vector3(0.2f, 1.3f, 0.3f);
-            EffectsSystem.Of(World).Tracer(from, new Vector3(2f + Random.Range(-3f, 3f), 0.5f, 22f));
-            EffectPool.Of(World).Play(ParticlePresets.MuzzleFlash, from + new Vector3(0, 0, 0.6f), Vector3.UnitZ);
-            if (Random.Chance(0.3f)) EffectPool.Of(World).Play(ParticlePresets.Blood, World.Find("Figure Dead")!.Transform.Position + new Vector3(0, 0.4f, 0), Vector3.UnitY);
+            EffectsSystem.Instance(World).Tracer(from, new Vector3(2f + Random.Range(-3f, 3f), 0.5f, 22f));
+            EffectPool.Instance(World).Play(ParticlePresets.MuzzleFlash, from + new Vector3(0, 0, 0.6f), Vector3.UnitZ);
+            if (Random.Chance(0.3f)) EffectPool.Instance(World).Play(ParticlePresets.Blood, World.Find("Figure Dead")!.Transform.Position + new Vector3(0, 0.4f, 0), Vector3.UnitY);
         }
     }
 }
@@ -306,8 +307,8 @@ public sealed class ShowcaseBackKey : Component
 {
     protected override void OnUpdate()
     {
-        if (World.Input.WasKeyPressed(Key.Escape) && World.GetSystem<UISystem>()?.ActiveModal is null)
-            World.Context?.Services.Get<AppControl>()?.RequestScene(DemoScene.SceneName);
+        if (World.Input.WasKeyPressed(Key.Escape) && UISystem.Instance(World).ActiveModal is null && World.Context is { } c)
+            AppControl.Instance(c).RequestScene(DemoScene.SceneName);
     }
 }
 
@@ -318,6 +319,6 @@ public sealed class ShowcaseKey : Component
 
     protected override void OnUpdate()
     {
-        if (World.Input.WasKeyPressed(Key)) World.Context?.Services.Get<AppControl>()?.RequestScene(ShowcaseScene.SceneName);
+        if (World.Input.WasKeyPressed(Key) && World.Context is { } c) AppControl.Instance(c).RequestScene(ShowcaseScene.SceneName);
     }
 }

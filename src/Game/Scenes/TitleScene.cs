@@ -23,11 +23,11 @@ public sealed class TitleScene : IScene
     {
         var context = world.Context ?? throw new InvalidOperationException("the title screen needs the game's context");
         var content = context.Content;
-        var catalogue = TopDownEncyclopedia.Of(context);
+        var catalogue = TopDownEncyclopedia.TryGet(context, out var installed) ? installed : null;
         var layout = content.Get<TitleLayout>(LayoutName)
             ?? throw new InvalidOperationException($"the content has no title layout called \"{LayoutName}\" (content/scenes/title.json)");
-        var templates = new TemplateLibrary(world, content);
-        world.Services.Set(templates);
+        BattleServices.Install(world);
+        var templates = TemplateLibrary.Instance(world);
         new Battlefield(layout.Field!).Build(world, templates, layout.CameraTarget, layout.CameraDistance);
         yield return 0.5f;
 
@@ -70,7 +70,7 @@ public sealed class TitleScene : IScene
             t.Stretch(); t.Text = "Play"; t.FontSize = 56; t.Bold = true;
             t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false;
         });
-        play.OnClick.Add(() => context.Services.Get<AppControl>()?.RequestScene(BattleScene.SceneName));
+        play.OnClick.Add(() => AppControl.Instance(context).RequestScene(BattleScene.SceneName));
         ui.AddChild<UIText>("Hint", t =>
         {
             t.Place(UIAnchor.BottomLeft, new Vector2(30, -30), new Vector2(1200, 40));

@@ -72,6 +72,7 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
     [NotCopied] private int onHitHash, isAliveHash;
     [NotCopied] private Animator? _animator;
     [NotCopied] private AudioSource? _source;
+    [NotCopied] private bool _noSource;
     [NotCopied] private ParticleEffect? _blood;
     public float maxHealth = 5f;
     public float currentHealth = 5f;
@@ -109,7 +110,7 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
 
     public void SetAnimationController(Animator controller) => _animator = controller;
 
-    private AudioSource? Source => _source == null ? _source = GetComponent<AudioSource>() : _source;
+    private AudioSource? Source => Sibling(ref _source, ref _noSource);
 
     protected override void OnStart()
     {

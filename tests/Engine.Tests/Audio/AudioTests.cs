@@ -26,7 +26,7 @@ public class AudioTests
         var s = world.CreateObject("Gun", at).AddComponent<AudioSource>();
         s.Clip = Beep;
         var backend = new RecordingBackend();
-        AudioSystem.Of(world).BackendOverride = backend;
+        AudioSystem.Instance(world).BackendOverride = backend;
         return (world, s, backend);
     }
 
@@ -121,8 +121,8 @@ public class AudioTests
         s.Clip = Beep; s.SpatialBlend = 1f; s.Volume = 1f;
         s.Play();
         world.Step(0.01f);
-        Assert.Same(SilentAudioBackend.Instance, AudioSystem.Of(world).Backend);
-        Assert.Equal(rig.Position, AudioSystem.Of(world).ListenerPosition);
+        Assert.Same(SilentAudioBackend.Instance, AudioSystem.Instance(world).Backend);
+        Assert.Equal(rig.Position, AudioSystem.Instance(world).ListenerPosition);
         Assert.Equal(1f, s.EffectiveGain, 4);
         Assert.True(s.IsPlaying);
     }

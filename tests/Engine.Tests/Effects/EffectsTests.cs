@@ -15,10 +15,10 @@ public class EffectsTests
         e.Play();
         Assert.Equal(ParticlePresets.Explosion.Burst, e.ParticleCount);
         Assert.False(e.IsEmitting);
-        Assert.Single(EffectsSystem.Of(world).Flashes); // an explosion lights up for a moment
+        Assert.Single(EffectsSystem.Instance(world).Flashes); // an explosion lights up for a moment
         world.StepSeconds(ParticlePresets.Explosion.LifetimeMax + 0.1f);
         Assert.False(e.IsAlive);
-        Assert.Empty(EffectsSystem.Of(world).Flashes);
+        Assert.Empty(EffectsSystem.Instance(world).Flashes);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class EffectsTests
     public void The_pool_reuses_finished_effects_and_restarts_the_oldest_when_full()
     {
         var world = TestWorld.New();
-        var pool = EffectPool.Of(world);
+        var pool = EffectPool.Instance(world);
         pool.MaxPerKind = 2;
         var first = pool.Play(ParticlePresets.Dust, Vector3.Zero);
         var second = pool.Play(ParticlePresets.Dust, Vector3.One);
@@ -106,7 +106,7 @@ public class EffectsTests
     public void Tracers_fly_their_length_and_vanish_past_the_end()
     {
         var world = TestWorld.New();
-        var fx = EffectsSystem.Of(world);
+        var fx = EffectsSystem.Instance(world);
         fx.Tracer(Vector3.Zero, new Vector3(0, 0, 100), speed: 100f, length: 10f);
         world.Step(0.25f);
         var (tail, head) = fx.Tracers[0].Segment;

@@ -13,7 +13,7 @@ public class ContentPackTests
         Assert.True(result.Ok, string.Join("\n", result.Problems));
         Assert.Equal(60f, result.Database.Get<WeaponDefinition>("M1 Garand")!.MaxRange);
         var (context, _) = TestContent.Context(result.Database);
-        var catalogue = TopDownEncyclopedia.Of(context)!;
+        var catalogue = TopDownEncyclopedia.Instance(context);
         Assert.NotNull(catalogue.GetMission("Cut off"));
         // a role that starts with the rifle gets the pack's rifle, not a stale copy
         Assert.Same(result.Database.Get<WeaponDefinition>("M1 Garand"), catalogue.Weapons.Single(w => w.Name == "M1 Garand"));

@@ -13,7 +13,7 @@ public class RiflemanEndToEndTests
     public void A_rifleman_with_the_real_rifle_aims_and_kills_an_enemy_in_range_with_bullets()
     {
         var (context, log) = BattleFixture.Context();
-        var world = BattleFixture.World(context);
+        var world = BattleFixture.World(context, pooled: true);
         var rifle = context.Content.Get<WeaponDefinition>("M1 Garand")!;
         var s = MakeShooter(world, rifle, chance: 0.9f);
         var enemy = Enemy(world, new Vector3(0, 0, 15), health: 10f);
@@ -39,7 +39,7 @@ public class RiflemanEndToEndTests
         Assert.Equal(rifle.MagazineCapacity - 3, s.Mounts.MainWeapon!.CurrentAmmo);
         Assert.Equal(new[] { enemy.SceneObject }, s.Kills.Victims);
         // one pooled tracer served every shot
-        Assert.Equal(1, ObjectPool.Of(world).CountOf(world.Services.Get<Trenchline.Engine.Content.TemplateLibrary>()!.Get("bullet.tracer")));
+        Assert.Equal(1, ObjectPool.Instance(world).CountOf(Trenchline.Engine.Content.TemplateLibrary.Instance(world).Get("bullet.tracer")));
         Assert.Empty(log.Errors);
     }
 }

@@ -77,7 +77,7 @@ public class BattleSceneTests
     public void TheTitleSkirmishSendsSoldiersOfBothSidesAtEachOther()
     {
         var (context, _) = BattleFixture.Context();
-        context.Services.Set(new AppControl());
+        context.Services.Install(new AppControl());
         var world = context.CreateWorld(5);
         foreach (var _ in new TitleScene().Build(world)) { }
         world.StepSeconds(30f, 1f / 30f);
@@ -88,7 +88,7 @@ public class BattleSceneTests
 
         var play = world.FindAll<UIButton>().Single(b => b.Name == "Play");
         play.OnClick.Invoke();
-        Assert.Equal(BattleScene.SceneName, context.Services.Get<AppControl>()!.SceneRequested);
+        Assert.Equal(BattleScene.SceneName, context.Services.Get<AppControl>().SceneRequested);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class BattleSceneTests
     {
         var (sim, _) = BattleFixture.Battle();
         var control = new AppControl();
-        sim.World.Context!.Services.Set(control);
+        sim.World.Context!.Services.Install(control);
         sim.Advance(0.1f);
         Assert.Null(control.SceneRequested);
         sim.World.Input.BeginFrame();

@@ -8,7 +8,7 @@ using Trenchline.Engine.Physics;
 
 namespace Trenchline.Game.Tests.Units;
 
-/// <summary>Small hand-built worlds with the game's layers, for unit rules.</summary>
+/// <summary>Small hand-built worlds with the game's layers and the shared instances units need, for unit rules.</summary>
 public static class SmallWorld
 {
     public const float Dt = 1f / 60f;
@@ -17,8 +17,9 @@ public static class SmallWorld
     {
         var (log, sink) = Log.InMemory();
         var world = new World(new WorldOptions { Seed = seed, Log = log, Layers = GameContent.CreateLayers(), RethrowExceptions = true });
+        BattleServices.Install(world);
         // the real content's templates (projectiles, effects), built on first use
-        world.Services.Set(new TemplateLibrary(world, Battle.TestContent.Load().Database));
+        world.Services.Install(new TemplateLibrary(world, Battle.TestContent.Load().Database));
         return (world, sink);
     }
 

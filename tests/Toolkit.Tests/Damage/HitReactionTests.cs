@@ -16,7 +16,7 @@ public class HitReactionTests
     private static (World World, TakeDamageBehaviour Health, Animator Anim, AudioSource Source, MemoryLogSink Log) Unit(float absorbAll = 0f)
     {
         var (log, sink) = Log.InMemory();
-        var world = new World(new WorldOptions { Seed = 1, Log = log, RethrowExceptions = true });
+        var world = StandardSystems.Install(new World(new WorldOptions { Seed = 1, Log = log, RethrowExceptions = true }));
         var blood = world.CreateTemplate("Blood");
         blood.Add<ParticleEffect>(p => p.Settings = ParticlePresets.Blood);
         var obj = world.CreateObject("Soldier");

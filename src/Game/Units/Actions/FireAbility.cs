@@ -322,8 +322,7 @@ public class FireAbility : ActionBehaviour
     private BulletBehaviour? Launch(WeaponBehaviour weapon, Transform origin)
     {
         string name = weapon.Definition!.BulletTemplate;
-        var templates = World.Services.Get<TemplateLibrary>();
-        var template = templates?.TryGet(name);
+        var template = World.Services.TryGet<TemplateLibrary>(out var templates) ? templates.TryGet(name) : null;
         if (template is null)
         {
             // content is checked at load; a weapon made in code without one fires nothing

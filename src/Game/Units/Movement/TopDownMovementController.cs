@@ -148,7 +148,7 @@ public class TopDownMovementController : Component, IAnimatable
     private void PathfindTo(Vector3 target)
     {
         _path ??= new NavPath();
-        var nav = World.Navigation();
+        World.Services.TryGet<NavigationGrid>(out var nav);
         if (nav is not null && nav.FindNearestWalkable(target, 2f, out var snapped)) target = snapped;
         if (nav is not null && nav.FindNearestWalkable(Transform.Position, 2f, out var start)
             && nav.CalculatePath(start, target, _path) && _path.Status != PathStatus.Invalid && _path.CornerCount > 0)
