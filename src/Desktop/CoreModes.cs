@@ -1,4 +1,5 @@
 using FenwoldDevelopment.TopDownGame.Scenes;
+using Trenchline.Desktop.Harness;
 using Trenchline.Engine;
 
 namespace Trenchline.Desktop;
@@ -37,12 +38,14 @@ public sealed class ValidateContentMode : IDesktopMode
     public int? RunHeadless(DesktopRun run)
     {
         foreach (var p in run.Content.Problems) Console.WriteLine(p);
+        var harness = Trenchline.Desktop.Harness.HarnessContent.Load();
+        foreach (var p in harness.Problems) Console.WriteLine("harness: " + p);
         var packs = run.Flags.Values("--pack");
         string where = run.ContentDirectory + (packs.Count == 0 ? "" : " with the pack" + (packs.Count == 1 ? " " : "s ") + string.Join(", ", packs));
         Console.WriteLine(run.Content.Ok
             ? $"content OK: {run.Content.Database.Assets.Count} assets in {where}"
             : $"{run.Content.Problems.Count} content problem(s) in {where}");
-        return run.Content.Ok ? 0 : 1;
+        return run.Content.Ok && harness.Ok ? 0 : 1;
     }
 }
 
@@ -54,7 +57,7 @@ public sealed class DemoMode : IDesktopMode
     public IEnumerable<FlagSpec> Flags => new[] { new FlagSpec("--demo", FlagValue.None, "open the demonstration field") };
 
     public void RegisterScenes(SceneHost host, DesktopRun run) =>
-        host.Register(new DemoScene(run.Content.Database.First<DemoSceneDefinition>()));
+        host.Register(new DemoScene(run.Harness));
 
     public string? StartScene(DesktopRun run) => run.Flags.Has("--demo") ? DemoScene.SceneName : null;
 }

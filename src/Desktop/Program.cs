@@ -28,12 +28,7 @@ var log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 string dataDir = flags.Value("--data-dir") ?? GameContext.DefaultDataDirectory();
 int seed = flags.Int("--seed", Environment.TickCount & 0x7FFFFFFF);
 var context = new GameContext(log, content.Database, dataDir, GameContent.CreateLayers()) { Seed = seed };
-// the process-wide instances; a catalogue only from content that loaded cleanly (broken content is reported, not set up)
-context.Services.Install(new AppControl());
-if (content.Ok) TopDownEncyclopedia.Install(context);
-SoundBank.Install(context);
-AdvertService.Install(context);
-AnalyticsService.Install(context);
+GameContent.InstallShared(context, content.Ok);
 var run = new DesktopRun(flags, content, context, contentDir);
 
 var selected = modes.Where(m => m.IsSelected(flags)).ToList();

@@ -17,7 +17,6 @@ public static class GameContent
         // the classes content may name: the engine's (added by the loader), the toolkit's and the game's
         loader.AddTypes(typeof(TakeDamageBehaviour).Assembly);
         loader.AddTypes(typeof(GameContent).Assembly);
-        loader.AddKind<Scenes.DemoSceneDefinition>("demoScene");
         loader.AddKind<Scenes.BattlefieldLayout>("battlefield");
         loader.AddKind<Scenes.BattleLayout>("battle");
         loader.AddKind<Scenes.TitleLayout>("titleScreen");
@@ -63,6 +62,20 @@ public static class GameContent
 
         loader.AddCheck(CatalogueChecks.Run);
         return loader;
+    }
+
+    /// <summary>
+    /// The process-wide instances every scene may ask for: the controls, the catalogue (only from content that
+    /// loaded cleanly: broken content is reported, not set up), sounds, adverts and analytics.
+    /// </summary>
+    public static GameContext InstallShared(GameContext context, bool contentOk)
+    {
+        context.Services.Install(new AppControl());
+        if (contentOk) TopDownEncyclopedia.Install(context);
+        Trenchline.Engine.Audio.SoundBank.Install(context);
+        Trenchline.Engine.Services.AdvertService.Install(context);
+        Trenchline.Engine.Services.AnalyticsService.Install(context);
+        return context;
     }
 
     /// <summary>Loads content from the folder; problems are in the result, never thrown.</summary>

@@ -71,7 +71,7 @@ public class TreeContentTests
         // The demo's tasks live in the game too; stand-ins with the same names keep this test inside the engine.
         var aiFolder = Path.Combine(Path.GetTempPath(), "trenchline-example-tree-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(aiFolder);
-        File.Copy(Path.Combine(RepositoryRoot(), "content", "ai", "scout.json"), Path.Combine(aiFolder, "scout.json"));
+        File.Copy(Path.Combine(RepositoryRoot(), "src", "Desktop", "Harness", "content", "scout.json"), Path.Combine(aiFolder, "scout.json"));
         var result = BehaviourTreeContent.LoadDirectory(aiFolder, typeof(TreeTestKit).Assembly);
         Directory.Delete(aiFolder, recursive: true);
         Assert.True(result.Ok, string.Join("\n", result.Problems));

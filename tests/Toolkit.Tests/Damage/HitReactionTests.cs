@@ -18,7 +18,7 @@ public class HitReactionTests
         var (log, sink) = Log.InMemory();
         var world = StandardSystems.Install(new World(new WorldOptions { Seed = 1, Log = log, RethrowExceptions = true }));
         var blood = world.CreateTemplate("Blood");
-        blood.Add<ParticleEffect>(p => p.Settings = ParticlePresets.Blood);
+        blood.Add<ParticleEffect>(p => p.Settings = new ParticleSettings { Name = "blood", Burst = 10, CollideWithGround = true, MaxParticles = 32 });
         var obj = world.CreateObject("Soldier");
         var source = obj.AddComponent<AudioSource>();
         var armour = new ArmorType { _absorbtion = new[] { new DamageAbsorbtion { DamageType = Bullet, AbsoluteAbsorbtionAmount = absorbAll } } };

@@ -1,3 +1,5 @@
+using FenwoldDevelopment.TopDownGame;
+using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
 using Trenchline.Engine;
 using Trenchline.Engine.Input;
@@ -7,7 +9,7 @@ using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;
 using Trenchline.Engine.Terrain;
 
-namespace FenwoldDevelopment.TopDownGame.Scenes;
+namespace Trenchline.Desktop.Harness;
 
 /// <summary>
 /// A test field for the ground: rolling terrain with a lowered strip dug through the height-grid API,

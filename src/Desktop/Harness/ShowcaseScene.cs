@@ -1,3 +1,5 @@
+using FenwoldDevelopment.TopDownGame;
+using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
 using Trenchline.Engine;
 using Trenchline.Engine.Animation;
@@ -8,7 +10,7 @@ using Trenchline.Engine.Input;
 using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;
 
-namespace FenwoldDevelopment.TopDownGame.Scenes;
+namespace Trenchline.Desktop.Harness;
 
 /// <summary>
 /// Every interface element and visual effect on one screen: text at several sizes, buttons with icons, a radial
@@ -122,10 +124,10 @@ public sealed class ShowcaseScene : IScene
         world.CreateObject("Scorch", new Vector3(6.5f, 0, 12.5f)).Add<Decal>(d => { d.Kind = DecalKind.Scorch; d.Size = new Vector2(4.5f, 4.5f); d.Lifetime = 0; });
         var wreck = world.CreateObject("Wreck", new Vector3(6.5f, 0, 12.5f));
         wreck.AddComponent<ShapeRenderer>().Box(new Rgba(0.2f, 0.2f, 0.18f), new Vector3(0, 0.4f, 0), new Vector3(2.2f, 0.8f, 3.2f)).Box(new Rgba(0.16f, 0.16f, 0.15f), new Vector3(0, 1.0f, -0.2f), new Vector3(1.4f, 0.5f, 1.6f));
-        wreck.CreateChild("Fire", new Vector3(0, 1.2f, 0)).Add<ParticleEffect>(p => { p.Settings = ParticlePresets.Fire; p.PlayOnStart = true; });
-        wreck.CreateChild("Smoke", new Vector3(0, 1.6f, 0)).Add<ParticleEffect>(p => { p.Settings = ParticlePresets.Smoke; p.PlayOnStart = true; });
+        wreck.CreateChild("Fire", new Vector3(0, 1.2f, 0)).Add<ParticleEffect>(p => { p.Settings = Effects.Of(world, "effect.fire"); p.PlayOnStart = true; });
+        wreck.CreateChild("Smoke", new Vector3(0, 1.6f, 0)).Add<ParticleEffect>(p => { p.Settings = Effects.Of(world, "effect.smoke"); p.PlayOnStart = true; });
         wreck.CreateChild("Glow", new Vector3(0, 1f, 0)).Add<PointLight>(l => { l.Range = 5f; l.Intensity = 1f; });
-        world.CreateObject("Dust", new Vector3(-8f, 0, 4f)).Add<ParticleEffect>(p => { p.Settings = ParticlePresets.Dust with { Rate = 6f }; p.PlayOnStart = true; });
+        world.CreateObject("Dust", new Vector3(-8f, 0, 4f)).Add<ParticleEffect>(p => { p.Settings = Effects.Of(world, "effect.dust") with { Rate = 6f }; p.PlayOnStart = true; });
     }
 
     private static UIText Label(UIElement parent, string name, string text, float size, Vector2 pos, Vector2 box, bool bold = false, Rgba? colour = null, TextEffect effect = TextEffect.Shadow) =>
@@ -286,9 +288,9 @@ public sealed class ShowcaseDriver : Component
         {
             _nextBoom = 2.2f;
             var p = new Vector3(1f + Random.Range(-1.5f, 1.5f), 0, 15f + Random.Range(-1f, 1f));
-            EffectPool.Instance(World).Play(ParticlePresets.Explosion, p);
-            EffectPool.Instance(World).Play(ParticlePresets.Debris, p);
-            EffectPool.Instance(World).Play(ParticlePresets.Dust, p, scale: 1.6f);
+            EffectPool.Instance(World).Play(Effects.Of(World, "effect.explosion.large"), p);
+            EffectPool.Instance(World).Play(Effects.Of(World, "effect.debris"), p);
+            EffectPool.Instance(World).Play(Effects.Of(World, "effect.dust"), p, scale: 1.6f);
         }
         _nextTracer -= Time.DeltaTime;
         if (_nextTracer <= 0f)
@@ -296,8 +298,8 @@ public sealed class ShowcaseDriver : Component
             _nextTracer = 0.12f;
             var from = World.Find("Figure Shoot")!.Transform.Position + new Vector3(0.2f, 1.3f, 0.3f);
             EffectsSystem.Instance(World).Tracer(from, new Vector3(2f + Random.Range(-3f, 3f), 0.5f, 22f));
-            EffectPool.Instance(World).Play(ParticlePresets.MuzzleFlash, from + new Vector3(0, 0, 0.6f), Vector3.UnitZ);
-            if (Random.Chance(0.3f)) EffectPool.Instance(World).Play(ParticlePresets.Blood, World.Find("Figure Dead")!.Transform.Position + new Vector3(0, 0.4f, 0), Vector3.UnitY);
+            EffectPool.Instance(World).Play(Effects.Of(World, "effect.muzzle_flash"), from + new Vector3(0, 0, 0.6f), Vector3.UnitZ);
+            if (Random.Chance(0.3f)) EffectPool.Instance(World).Play(Effects.Of(World, "effect.blood"), World.Find("Figure Dead")!.Transform.Position + new Vector3(0, 0.4f, 0), Vector3.UnitY);
         }
     }
 }
@@ -321,4 +323,12 @@ public sealed class ShowcaseKey : Component
     {
         if (World.Input.WasKeyPressed(Key) && World.Context is { } c) AppControl.Instance(c).RequestScene(ShowcaseScene.SceneName);
     }
+}
+
+/// <summary>The game's stock particle effects by their content names.</summary>
+internal static class Effects
+{
+    public static ParticleSettings Of(World world, string name) =>
+        world.Context?.Content.Get<ParticleEffectAsset>(name)?.Settings
+        ?? throw new InvalidOperationException($"the content has no particle effect \"{name}\"");
 }
