@@ -21,8 +21,7 @@ public sealed class SimulationBench : IBenchGroup
         var content = GameContent.Load(contentDir);
         if (!content.Ok) throw new InvalidOperationException("content has problems: " + string.Join("; ", content.Problems));
         var context = new GameContext(new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Error }), content.Database, Path.GetTempPath(), GameContent.CreateLayers());
-        TopDownEncyclopedia.Install(context);
-        SoundBank.Install(context);
+        GameContent.InstallShared(context, contentOk: true);
 
         // 300 soldiers walking down the field, five of them planning a new path every frame
         var sim = BattleSimulation.Create(context, null, 3);

@@ -31,7 +31,7 @@ public sealed class UiPlugin : IWindowPlugin
     public void Attach(RaylibApp app, GameContext context)
     {
         _app = app;
-        _icons = new IconTextures(app.Fonts);
+        _icons = new IconTextures(app.Fonts, context.Services.TryGet<Trenchline.Engine.Icons.IconLibrary>(out var library) ? library : new Trenchline.Engine.Icons.IconLibrary());
         context.Services.Install<ITextMeasurer>(new UiFontMeasurer(app.Fonts));
         app.BeforeStep.Add(BeforeStep);
         app.Overlays.Add(Draw);

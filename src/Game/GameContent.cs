@@ -72,7 +72,8 @@ public static class GameContent
     {
         context.Services.Install(new AppControl());
         if (contentOk) TopDownEncyclopedia.Install(context);
-        Trenchline.Engine.Audio.SoundBank.Install(context);
+        GameSounds.Install(context);
+        GameIcons.Install(context);
         Trenchline.Engine.Services.AdvertService.Install(context);
         Trenchline.Engine.Services.AnalyticsService.Install(context);
         return context;

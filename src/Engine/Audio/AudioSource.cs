@@ -160,18 +160,15 @@ public sealed class SilentAudioBackend : IAudioBackend
     public bool IsPlaying(int voice) => false;
 }
 
-/// <summary>The game's synthesised clips, made once per process and shared (the context keeps one).</summary>
+/// <summary>A game's clips by name, made once per process and shared (the context keeps one).</summary>
 public sealed class SoundBank
 {
     private readonly Dictionary<string, AudioClip> _clips;
 
-    public SoundBank() => _clips = SoundSynth.CreateAll();
+    public SoundBank(IDictionary<string, AudioClip> clips) => _clips = new Dictionary<string, AudioClip>(clips, StringComparer.Ordinal);
 
     public AudioClip? this[string name] => _clips.TryGetValue(name, out var c) ? c : null;
     public IReadOnlyCollection<AudioClip> Clips => _clips.Values;
-
-    /// <summary>Synthesises the clips and installs them as the context's bank (program start).</summary>
-    public static SoundBank Install(GameContext context) => context.Services.Install(new SoundBank());
 
     /// <summary>The context's installed bank; fails when the program start installed none.</summary>
     public static SoundBank Instance(GameContext context) => context.Services.Get<SoundBank>();

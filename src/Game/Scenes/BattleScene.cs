@@ -139,7 +139,7 @@ public sealed class BattleScene : IScene
             t.Place(UIAnchor.TopRight, new Vector2(-170, 56), new Vector2(260, 60));
             t.Text = "0 waves"; t.FontSize = 44; t.Bold = true; t.Align = HorizontalAlign.Right; t.Wrap = false;
         });
-        hud.AddChild<UIImage>("Points icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(28, 26), new Vector2(52, 52)); im.Icon = IconSet.Points; im.RaycastTarget = false; });
+        hud.AddChild<UIImage>("Points icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(28, 26), new Vector2(52, 52)); im.Icon = GameIcons.Points; im.RaycastTarget = false; });
         var points = hud.AddChild<UIText>("Points", t =>
         {
             t.Place(UIAnchor.TopLeft, new Vector2(92, 30), new Vector2(420, 50));

@@ -134,19 +134,4 @@ public class AudioTests
         s.Volume = float.NaN; s.Pitch = -1; s.StereoPan = 7;
         Assert.Equal((0f, 0.01f, 1f), (s.Volume, s.Pitch, s.StereoPan));
     }
-
-    [Fact]
-    public void Every_sound_of_the_game_is_synthesised_as_pcm()
-    {
-        var bank = new SoundBank();
-        foreach (var name in SoundSynth.Names)
-        {
-            var clip = bank[name]!;
-            Assert.True(clip.Length is > 0.03f and < 4f, name);
-            Assert.Contains(clip.Samples, v => Math.Abs((int)v) > 8000); // audible, normalised
-            Assert.True(clip.Samples.Count(v => Math.Abs((int)v) >= 32700) < clip.Samples.Length / 50, $"{name} is not clipped flat");
-            Assert.Equal(44 + clip.Samples.Length * 2, clip.ToWav().Length);
-        }
-        Assert.Equal(bank[SoundSynth.RifleShot]!.Samples, SoundSynth.Create(SoundSynth.RifleShot).Samples); // the same on every run
-    }
 }

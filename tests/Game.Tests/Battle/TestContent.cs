@@ -12,7 +12,7 @@ public static class TestContent
     private static readonly Lazy<ContentResult> Real = new(() => GameContent.Load(ContentFolder()));
 
     // synthesised once for the whole test run: the clips never change
-    private static readonly Lazy<SoundBank> Sounds = new(() => new SoundBank());
+    private static readonly Lazy<SoundBank> Sounds = new(() => new SoundBank(GameSounds.CreateAll()));
 
     public static ContentResult Load() => Real.Value;
 
