@@ -160,8 +160,8 @@ internal sealed class TreeBuilder
             case Repeater r:
                 if (e.TryGetProperty("count", out var count))
                 {
-                    if (count.ValueKind == JsonValueKind.Number && count.TryGetInt32(out int n) && n >= 0) r.Count = n;
-                    else Problem(path + ".count", $"{who}: count must be a whole number, 0 or more (0 repeats for ever)");
+                    if (count.ValueKind == JsonValueKind.Number && count.TryGetInt32(out int n) && n is >= 0 and <= 1_000_000) r.Count = n;
+                    else Problem(path + ".count", $"{who}: count must be a whole number from 0 to 1000000 (0 repeats for ever)");
                 }
                 if (e.TryGetProperty("endOnFailure", out var eof))
                 {
@@ -172,8 +172,8 @@ internal sealed class TreeBuilder
             case Cooldown cd:
                 if (e.TryGetProperty("duration", out var dur))
                 {
-                    if (dur.ValueKind == JsonValueKind.Number && dur.GetDouble() >= 0) cd.Duration = (float)dur.GetDouble();
-                    else Problem(path + ".duration", $"{who}: duration must be a number of seconds, 0 or more");
+                    if (dur.ValueKind == JsonValueKind.Number && dur.GetDouble() is >= 0 and <= 3600) cd.Duration = (float)dur.GetDouble();
+                    else Problem(path + ".duration", $"{who}: duration must be a number of seconds from 0 to 3600");
                 }
                 break;
         }
@@ -258,13 +258,24 @@ internal sealed class TreeBuilder
                 field.SetValue(task, holder);
             }
             if (value.ValueKind == JsonValueKind.Null) { holder.BoxedValue = null; return; }
-            if (!TryConvert(value, holder.ValueType, out var v, out var error) || !holder.TryAssign(v, out error))
+            if (!TryConvert(value, holder.ValueType, out var v, out var error) || !InRange(field, v, out error) || !holder.TryAssign(v, out error))
                 Problem(path, $"{who}: field {field.Name}: {error}");
             return;
         }
-        if (!TryConvert(value, field.FieldType, out var plain, out var err)) { Problem(path, $"{who}: field {field.Name}: {err}"); return; }
+        if (!TryConvert(value, field.FieldType, out var plain, out var err) || !InRange(field, plain, out err)) { Problem(path, $"{who}: field {field.Name}: {err}"); return; }
         try { field.SetValue(task, plain); }
         catch (ArgumentException ex) { Problem(path, $"{who}: field {field.Name}: {ex.Message}"); }
+    }
+
+    private static bool InRange(FieldInfo field, object? value, out string? error)
+    {
+        error = null;
+        var range = field.GetCustomAttribute<Content.ContentRangeAttribute>();
+        if (range is null || value is null) return true;
+        double v = value switch { float f => f, double d => d, int i => i, long l => l, _ => double.NaN };
+        if (double.IsNaN(v) || range.Allows(v)) return true;
+        error = $"{v.ToString(CultureInfo.InvariantCulture)} is out of range: {range.Describe()}";
+        return false;
     }
 
     private void CheckKeys(JsonElement e, string path, string who, string[] allowed)

@@ -72,3 +72,18 @@ public sealed class ContentNameAttribute : Attribute
     public ContentNameAttribute(string name) => Name = name;
     public string Name { get; }
 }
+
+/// <summary>The values content may give a number field; anything outside is refused at load, naming the field.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ContentRangeAttribute : Attribute
+{
+    public ContentRangeAttribute(double min, double max) { Min = min; Max = max; }
+    public double Min { get; }
+    public double Max { get; }
+
+    public bool Allows(double value) => value >= Min && value <= Max;
+
+    public string Describe() => $"must be from {Show(Min)} to {Show(Max)}";
+
+    private static string Show(double v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+}

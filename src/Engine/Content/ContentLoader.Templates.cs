@@ -121,7 +121,8 @@ public sealed partial class ContentLoader
                 continue;
             }
             if (!members.TryGet(p.Name, out var member)) { ctx.Problem(path, UnknownField(p.Name, members)); continue; }
-            if (ReadTemplateValue(p.Value, member.Type, path, ctx) is { } value) fields.Add((member, value));
+            if (ReadTemplateValue(p.Value, member.Type, path, ctx) is { } value && (value is not ConstValue constant || InRange(member, constant.Value, path, ctx)))
+                fields.Add((member, value));
         }
         return new ComponentSpec(type, fields, remove);
     }

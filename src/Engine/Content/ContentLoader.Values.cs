@@ -20,9 +20,20 @@ public sealed partial class ContentLoader
                 ctx.Problem(path, UnknownField(prop.Name, members));
                 continue;
             }
-            if (TryRead(prop.Value, member.Type, path, ctx, out var value, v => member.Set(target, v)))
+            if (TryRead(prop.Value, member.Type, path, ctx, out var value, v => member.Set(target, v)) && InRange(member, value, path, ctx))
                 member.Set(target, value);
         }
+    }
+
+    /// <summary>A number outside the field's declared range is refused, naming the field.</summary>
+    internal static bool InRange(Member member, object? value, string path, ReadContext ctx)
+    {
+        var range = member.Info.GetCustomAttribute<ContentRangeAttribute>();
+        if (range is null || value is null) return true;
+        double v = value switch { float f => f, double d => d, int i => i, long l => l, short sh => sh, byte b => b, _ => double.NaN };
+        if (double.IsNaN(v) || range.Allows(v)) return true;
+        ctx.Problem(path, $"{v.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range: {range.Describe()}");
+        return false;
     }
 
     internal static bool IsComment(string key) => key.StartsWith('$') || key == "//";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.BehaviourTrees;
 
 namespace FenwoldDevelopment.TopDownGame;
@@ -8,7 +9,7 @@ public sealed class HasNumberOfSoldierTypeConditional : ConditionalTask
 {
     public SharedAiController Ai = new();
     public SharedSoldierRole Role = new();
-    public SharedInt Number = 1;
+    [ContentRange(0, 1000)] public SharedInt Number = 1;
 
     public override BehaviourStatus OnUpdate()
     {
@@ -94,7 +95,7 @@ public interface IPatrolArea
 public sealed class Patrol : ActionTask
 {
     public SharedAiController ControlledCharacter = new();
-    public SharedFloat TargetDistance = 1f;
+    [ContentRange(0, 1000)] public SharedFloat TargetDistance = 1f;
     public SharedBool UseRandomWalk = false;
     public SharedBool UseTopThird = true;
     public SharedBool UseMidThird = false;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Audio;
 using Trenchline.Engine.Effects;
@@ -74,8 +75,8 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
     [NotCopied] private AudioSource? _source;
     [NotCopied] private bool _noSource;
     [NotCopied] private ParticleEffect? _blood;
-    public float maxHealth = 5f;
-    public float currentHealth = 5f;
+    [ContentRange(0, 1000000)] public float maxHealth = 5f;
+    [ContentRange(0, 1000000)] public float currentHealth = 5f;
     public ArmorType? Armor;
     public float hitpointsRegeneratedPerSecond;
     public bool isAlive = true;

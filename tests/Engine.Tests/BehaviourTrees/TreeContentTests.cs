@@ -17,6 +17,10 @@ public class TreeContentTests
     [InlineData("""{ "type": "TestStep", "fields": { "Result": { "variable": "Flag" } } }""", "root.fields.Result", "it takes a constant, not a variable")]
     [InlineData("""{ "type": "selector", "abort": "sometimes", "children": [ { "type": "TestStep" } ] }""", "root.abort", "abort must be")]
     [InlineData("""{ "type": "repeater", "count": -1, "child": { "type": "TestStep" } }""", "root.count", "count must be a whole number")]
+    [InlineData("""{ "type": "repeater", "count": 2000000000, "child": { "type": "TestStep" } }""", "root.count", "count must be a whole number from 0 to 1000000")]
+    [InlineData("""{ "type": "cooldown", "duration": 1e9, "child": { "type": "TestStep" } }""", "root.duration", "duration must be a number of seconds from 0 to 3600")]
+    [InlineData("""{ "type": "Wait", "fields": { "Duration": 1e12 } }""", "root.fields.Duration", "is out of range: must be from 0 to 3600")]
+    [InlineData("""{ "type": "Wait", "fields": { "Duration": -1 } }""", "root.fields.Duration", "field Duration: -1 is out of range")]
     [InlineData("""{ "type": "inverter" }""", "root.child", "needs a \"child\" node")]
     [InlineData("""{ "type": "TestStep", "chidren": [] }""", "root.chidren", "unknown key \"chidren\"")]
     public void Problems_name_the_tree_the_node_and_the_field(string root, string field, string message)

@@ -7,7 +7,7 @@ public sealed class Sight { public float Range = 10f; public SceneObject? Marker
 
 public sealed class Marksman : Component
 {
-    public float Accuracy = 0.5f;
+    [ContentRange(0, 1)] public float Accuracy = 0.5f;
     public int _shots = 1;
     public Gun? Weapon;
     public SceneObject? Effect;
@@ -116,6 +116,8 @@ public sealed class TemplateTests
         "units.json: A: field \"Arm/Marksman.shots\": unknown field \"shots\" (did you mean \"_shots\"?)")]
     [InlineData("""{ "kind": "template", "name": "A", "components": [ { "type": "Marksman", "_shots": "three" } ] }""",
         "units.json: A: field \"Marksman._shots\": wrong type: expected a whole number, found \"three\"")]
+    [InlineData("""{ "kind": "template", "name": "A", "components": [ { "type": "Marksman", "Accuracy": 1.5 } ] }""",
+        "units.json: A: field \"Marksman.Accuracy\": 1.5 is out of range: must be from 0 to 1")]
     [InlineData("""{ "kind": "template", "name": "A", "components": [ { "type": "Marksman", "Weapon": "Cannon" } ] }""",
         "units.json: A: field \"Marksman.Weapon\": unknown reference \"Cannon\" (expected a Gun)")]
     [InlineData("""{ "kind": "template", "name": "A", "components": [ { "type": "Marksman", "Effect": "Smoke" } ] }""",

@@ -2,6 +2,7 @@ using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using FenwoldTools.UI;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Physics;
 
@@ -17,9 +18,9 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     public SecondaryAttribute? _chanceToSucceedAttribute;
     public float _actionSpeed = 1f;
     public float _actionChanceToSucceed = 1f;
-    public float _range = 3f;
+    [ContentRange(0, 500)] public float _range = 3f;
     public float MaxAngle = 15f;
-    public float BaseActionTime = 1f;
+    [ContentRange(0, 600)] public float BaseActionTime = 1f;
     public float _maxTimeOutOfView = 1f;
     public LayerMask _blockingLayers;
     public float TimeLeftTilFinished;

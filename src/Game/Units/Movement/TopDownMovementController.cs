@@ -2,6 +2,7 @@ using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Navigation;
 using Trenchline.Engine.Physics;
@@ -16,10 +17,10 @@ namespace FenwoldDevelopment.TopDownGame;
 /// </summary>
 public class TopDownMovementController : Component, IAnimatable
 {
-    public float maxSpeed = 1f;
-    public float maxAcceleration = 1f;
+    [ContentRange(0, 100)] public float maxSpeed = 1f;
+    [ContentRange(0, 1000)] public float maxAcceleration = 1f;
     /// <summary>Turning rate: radians per second for the walking direction, degrees per second for the body.</summary>
-    public float turnSpeed = 90f;
+    [ContentRange(0, 3600)] public float turnSpeed = 90f;
     public bool CanStrafe = true;
     public string forwardAnimationParameter = "Forward";
     public string sidewaysAnimationParameter = "Sideways";
