@@ -23,8 +23,9 @@ public sealed class CoreFlags : IDesktopMode
 
     public void CheckFlags(CommandLine flags)
     {
-        flags.RequireInt("--frames", 1);
+        flags.RequireInt("--frames", 1, 1_000_000);
         flags.RequireInt("--seed", 0);
+        if (flags.Value("--screenshot") is { } shot && Trenchline.Engine.Raylib.RaylibApp.ScreenshotPathProblem(shot) is { } bad) flags.Errors.Add(bad);
     }
 }
 

@@ -15,6 +15,9 @@ var specs = modes.SelectMany(m => m.Flags).ToList();
 var flags = CommandLine.Parse(args, specs);
 if (flags.Has("--help")) { Console.WriteLine(CommandLine.Usage(specs)); return 0; }
 foreach (var m in modes) m.CheckFlags(flags);
+var asked = modes.Where(m => m.IsSelected(flags)).ToList();
+if (asked.Count > 1)
+    flags.Errors.Add($"{string.Join(" and ", asked.Select(m => m.Flags.First().Name))} cannot be used together: choose one");
 if (flags.Errors.Count > 0)
 {
     foreach (var e in flags.Errors) Console.Error.WriteLine("error: " + e);
@@ -31,7 +34,7 @@ var context = new GameContext(log, content.Database, dataDir, GameContent.Create
 GameContent.InstallShared(context, content.Ok);
 var run = new DesktopRun(flags, content, context, contentDir);
 
-var selected = modes.Where(m => m.IsSelected(flags)).ToList();
+var selected = asked;
 foreach (var m in selected)
 {
     if (m.RunHeadless(run) is { } exit) return exit;

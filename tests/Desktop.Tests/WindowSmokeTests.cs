@@ -60,7 +60,7 @@ public class WindowSmokeTests
     [Theory]
     [InlineData("--simulate \"No such mission\"", "unknown mission \"No such mission\"")]
     [InlineData("--seconds 5", "--seconds goes with --simulate")]
-    [InlineData("--frames zero", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames zero", "--frames needs a whole number from 1 to 1000000")]
     public void BadFlagValuesAreRefusedWithAMessage(string line, string message)
     {
         var args = System.Text.RegularExpressions.Regex.Matches(line, "\"([^\"]*)\"|(\\S+)").Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
