@@ -62,7 +62,9 @@ public static class ScoreServer
         SqlDialect dialect = string.IsNullOrEmpty(options.PostgresConnectionString)
             ? new SqliteDialect(Path.Combine(dataDirectory, "scores.db"))
             : new PostgresDialect(options.PostgresConnectionString);
-        var store = await ScoreStore.OpenAsync(dialect, options.Time, ct);
+        ScoreStore store;
+        try { store = await ScoreStore.OpenAsync(dialect, options.Time, ct); }
+        catch { await dialect.DisposeAsync(); throw; }
 
         string? boundAddress = null;
         string PublicAddress() => options.PublicAddress ?? boundAddress ?? options.Urls.Split(';')[0];
