@@ -61,6 +61,14 @@ public sealed class WebTransport : IWorldSystem
         return op;
     }
 
+    /// <summary>An operation that completes with <paramref name="error"/> on the next frame without sending anything (a client refusing a request).</summary>
+    public WebOperation Refuse(WebRequest request, string error)
+    {
+        var op = new WebOperation(request);
+        _finished.Enqueue((op, new WebOperation.Outcome(0, null, error)));
+        return op;
+    }
+
     private async Task RunAsync(WebOperation op, HttpRequestMessage message, TimeSpan timeout)
     {
         WebOperation.Outcome outcome;
