@@ -10,7 +10,7 @@ namespace Trenchline.Engine.Services;
 /// JSON line appended to a file in the data folder. <see cref="Record"/> only formats and queues the line;
 /// a background task appends queued lines in batches, so a frame never waits on the disk. Nothing is sent anywhere.
 /// </summary>
-public sealed class AnalyticsService : IDisposable
+public sealed class AnalyticsService : IAnalyticsBackend, IDisposable
 {
     public const string DefaultFileName = "analytics.jsonl";
 
@@ -43,6 +43,8 @@ public sealed class AnalyticsService : IDisposable
         if (s is null)
         {
             s = new AnalyticsService(Path.Combine(context.DataDirectory, DefaultFileName), context.Log);
+            // the saved opt-out, when the game's preference store is open
+            if (context.Services.Get<Storage.PreferenceStore>() is { } prefs) s.Enabled = AnalyticsPreference.IsEnabled(prefs);
             context.Services.Set(s);
         }
         return s;

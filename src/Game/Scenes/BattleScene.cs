@@ -522,6 +522,7 @@ public sealed class BattleScene : IScene
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
         var parts = new Parts(driver, player, enemy, buy, goal);
         BattleOutcomeSetup.Add(world, parts);
+        OnlineBattleHooks.Attach(world, driver, enemy);
         return parts;
     }
 }
