@@ -59,6 +59,7 @@ public sealed class HighScoreReportView : Component
     public bool HadSubmissionError => _hadSubmissionError;
     public ScoreDtoOutput? PostedScore { get; private set; }
     public string? LastPageError { get; private set; }
+    public string? LastPostError { get; private set; }
     /// <summary>Pages answered so far (the headless run waits for the one after its post).</summary>
     public int PagesShown { get; private set; }
 
@@ -392,6 +393,7 @@ public sealed class HighScoreReportView : Component
     {
         _hadSubmissionError = true;
         _isSubmitting = false;
+        LastPostError = message;
         ReportLog.Error("Score unsuccessful: " + message);
     }
 
