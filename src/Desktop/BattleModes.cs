@@ -50,6 +50,7 @@ public sealed class SimulateMode : IDesktopMode
     {
         new FlagSpec("--simulate", FlagValue.Optional, "run a battle of MISSION headless and print a summary", "MISSION"),
         new FlagSpec("--seconds", FlagValue.Required, "simulated seconds for --simulate (default 300)", "S"),
+        new FlagSpec(OnlineReportRun.Flag, FlagValue.Required, "with --simulate: post the battle's waves to the score service at URL and print the answer", "URL"),
     };
 
     public bool IsSelected(CommandLine flags) => flags.Has("--simulate");
@@ -58,6 +59,7 @@ public sealed class SimulateMode : IDesktopMode
     {
         flags.RequireFloat("--seconds", 0f, BattleFlags.MaxSeconds);
         if (flags.Has("--seconds") && !flags.Has("--simulate")) flags.Errors.Add("--seconds goes with --simulate");
+        if (flags.Has(OnlineReportRun.Flag) && !flags.Has("--simulate")) flags.Errors.Add(OnlineReportRun.Flag + " goes with --simulate");
     }
 
     public int? RunHeadless(DesktopRun run)
@@ -73,13 +75,14 @@ public sealed class SimulateMode : IDesktopMode
         float seconds = run.Flags.Float("--seconds", 300f, 0f);
         var result = BattleSimulation.Run(run.Context, mission, run.Seed, seconds, out double wallSeconds);
         foreach (var line in result.SummaryLines()) Console.WriteLine(line);
+        int online = OnlineReportRun.AfterBattle(run, result.Parts.Driver.Wave);
         Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");
         if (result.Errors > 0)
         {
             Console.Error.WriteLine($"error: {result.Errors} error(s) were logged during the battle");
             return 1;
         }
-        return 0;
+        return online;
     }
 }
 

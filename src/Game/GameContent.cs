@@ -76,6 +76,7 @@ public static class GameContent
         GameIcons.Install(context);
         Trenchline.Engine.Services.AdvertService.Install(context);
         Trenchline.Engine.Services.AnalyticsService.Install(context);
+        FenwoldDevelopment.OnlineHighscores.OnlineServices.Install(context);
         return context;
     }
 

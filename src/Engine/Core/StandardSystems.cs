@@ -9,7 +9,7 @@ namespace Trenchline.Engine;
 public static class StandardSystems
 {
     /// <summary>
-    /// Installs physics, the interface, audio, effects and the effect pool, stepped in that order. Call it
+    /// Installs physics, the interface, audio, effects, the effect pool and the web transport, stepped in that order. Call it
     /// before the scene adds colliders, canvases, sound sources or particle effects.
     /// </summary>
     public static World Install(World world)
@@ -19,6 +19,7 @@ public static class StandardSystems
         AudioSystem.Install(world);
         EffectsSystem.Install(world);
         EffectPool.Install(world);
+        Web.WebTransport.Install(world);
         return world;
     }
 }

@@ -10,7 +10,7 @@ namespace Trenchline.Engine.Services;
 /// JSON line appended to a file in the data folder. <see cref="Record"/> only formats and queues the line;
 /// a background task appends queued lines in batches, so a frame never waits on the disk. Nothing is sent anywhere.
 /// </summary>
-public sealed class AnalyticsService : IDisposable
+public sealed class AnalyticsService : IAnalyticsBackend, IDisposable
 {
     public const string DefaultFileName = "analytics.jsonl";
 
@@ -36,9 +36,13 @@ public sealed class AnalyticsService : IDisposable
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>Installs the context's service, writing to the file in its data folder (program start).</summary>
-    public static AnalyticsService Install(GameContext context) =>
-        context.Services.Install(new AnalyticsService(Path.Combine(context.DataDirectory, DefaultFileName), context.Log));
+    /// <summary>Installs the context's service, writing to the file in its data folder (program start); the saved opt-out applies when the game's preference store is open.</summary>
+    public static AnalyticsService Install(GameContext context)
+    {
+        var s = new AnalyticsService(Path.Combine(context.DataDirectory, DefaultFileName), context.Log);
+        if (context.Services.TryGet<Storage.PreferenceStore>(out var prefs)) s.Enabled = AnalyticsPreference.IsEnabled(prefs);
+        return context.Services.Install(s);
+    }
 
     /// <summary>The context's installed service; fails when the program start installed none.</summary>
     public static AnalyticsService Instance(GameContext context) => context.Services.Get<AnalyticsService>();

@@ -9,9 +9,9 @@ public sealed class PortalStatistics
     public const string EventName = "Portal statistic";
 
     private readonly Log _log;
-    private readonly AnalyticsService? _analytics;
+    private readonly IAnalyticsBackend? _analytics;
 
-    public PortalStatistics(Log log, AnalyticsService? analytics = null)
+    public PortalStatistics(Log log, IAnalyticsBackend? analytics = null)
     {
         _log = log;
         _analytics = analytics;

@@ -9,6 +9,7 @@ namespace Trenchline.Engine.Web;
 public sealed class WebOperation : IWait
 {
     private static readonly byte[] NoBytes = Array.Empty<byte>();
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
     internal WebOperation(WebRequest request) => Request = request;
 
@@ -33,6 +34,12 @@ public sealed class WebOperation : IWait
 
     public string BodyText => Encoding.UTF8.GetString(Body);
 
+    /// <summary>The response's headers (content headers included), names compared ignoring case; repeated ones joined with ", ".</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = NoHeaders;
+
+    /// <summary>A response header's value, or null when the answer did not carry it.</summary>
+    public string? GetResponseHeader(string name) => ResponseHeaders.TryGetValue(name, out var v) ? v : null;
+
     /// <summary>Called once on the main thread when the operation completes.</summary>
     public event Action<WebOperation>? Completed;
 
@@ -43,6 +50,7 @@ public sealed class WebOperation : IWait
         if (IsDone) return;
         StatusCode = outcome.Status;
         Body = outcome.Body ?? NoBytes;
+        ResponseHeaders = outcome.Headers ?? NoHeaders;
         Error = outcome.Error ?? "";
         IsError = outcome.Error is not null;
         TimedOut = outcome.TimedOut;
@@ -55,5 +63,8 @@ public sealed class WebOperation : IWait
 
     public override string ToString() => IsDone ? $"{Request}: {(IsError ? Error : StatusCode.ToString())}" : $"{Request}: in flight";
 
-    internal sealed record Outcome(int Status, byte[]? Body, string? Error, bool TimedOut = false, bool Cancelled = false);
+    internal sealed record Outcome(int Status, byte[]? Body, string? Error, bool TimedOut = false, bool Cancelled = false)
+    {
+        public IReadOnlyDictionary<string, string>? Headers { get; init; }
+    }
 }

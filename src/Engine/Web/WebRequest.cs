@@ -23,6 +23,12 @@ public sealed class WebRequest
     /// <summary>How long the whole transfer may take; null uses the transport's <see cref="WebTransport.Timeout"/>.</summary>
     public TimeSpan? Timeout { get; set; }
 
+    /// <summary>
+    /// Sends the path and query exactly as written, without resolving "." and ".." segments or unescaping
+    /// (clients that escape outside values into path segments need "%2E%2E" to stay a value).
+    /// </summary>
+    public bool KeepUrlAsWritten { get; set; }
+
     public static WebRequest Get(string url) => new("GET", url);
 
     public static WebRequest Put(string url, byte[]? body = null, string? contentType = null) => new("PUT", url) { Body = body, ContentType = contentType };
@@ -43,5 +49,10 @@ public sealed class WebRequest
         return null;
     }
 
-    public override string ToString() => $"{Method} {Url}";
+    /// <summary>Method and address without the query, which may carry an access token.</summary>
+    public override string ToString()
+    {
+        int q = Url.IndexOf('?');
+        return $"{Method} {(q >= 0 ? Url[..q] + "?..." : Url)}";
+    }
 }

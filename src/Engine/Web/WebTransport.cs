@@ -64,6 +64,14 @@ public sealed class WebTransport : IWorldSystem
         return op;
     }
 
+    /// <summary>An operation that completes with <paramref name="error"/> on the next frame without sending anything (a client refusing a request).</summary>
+    public WebOperation Refuse(WebRequest request, string error)
+    {
+        var op = new WebOperation(request);
+        _finished.Enqueue((op, new WebOperation.Outcome(0, null, error)));
+        return op;
+    }
+
     private async Task RunAsync(WebOperation op, HttpRequestMessage message, TimeSpan timeout)
     {
         WebOperation.Outcome outcome;
@@ -77,7 +85,7 @@ public sealed class WebTransport : IWorldSystem
                 var body = await response.Content.ReadAsByteArrayAsync(timer.Token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;
                 string? error = status is >= 200 and <= 299 ? null : $"HTTP {status} {response.ReasonPhrase ?? ReasonOf(response.StatusCode)}".TrimEnd();
-                outcome = new WebOperation.Outcome(status, body, error);
+                outcome = new WebOperation.Outcome(status, body, error) { Headers = HeadersOf(response) };
             }
         }
         catch (OperationCanceledException) when (_sceneEnded.IsCancellationRequested)
@@ -101,9 +109,21 @@ public sealed class WebTransport : IWorldSystem
 
     private static string ReasonOf(HttpStatusCode code) => code.ToString();
 
+    private static Dictionary<string, string> HeadersOf(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+            headers[name] = headers.TryGetValue(name, out var earlier) ? earlier + ", " + string.Join(", ", values) : string.Join(", ", values);
+        return headers;
+    }
+
     private static HttpRequestMessage BuildMessage(WebRequest request)
     {
-        var uri = new Uri(request.Url, UriKind.Absolute);
+        // as written: the default parsing would resolve an escaped ".." segment and so change the path
+        var uri = request.KeepUrlAsWritten
+            ? new Uri(request.Url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true })
+            : new Uri(request.Url, UriKind.Absolute);
+        if (!uri.IsAbsoluteUri) throw new ArgumentException($"not an absolute address: {request.Url}");
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             throw new ArgumentException($"only http and https addresses are supported, not {uri.Scheme}");
         var message = new HttpRequestMessage(new HttpMethod(request.Method), uri);

@@ -189,6 +189,7 @@ public sealed class BattleScene : IScene
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
         var parts = new Parts(driver, player, enemy, buy, goal, layout, field);
         BattleOutcomeSetup.Add(world, parts);
+        OnlineBattleHooks.Attach(world, driver, enemy);
         return parts;
     }
 }

@@ -9,7 +9,11 @@ namespace Trenchline.Engine.Tests.Web;
 public sealed class LocalHttpServer : IDisposable
 {
     public sealed record Received(string Method, string Path, Dictionary<string, string> Headers, byte[] Body);
-    public sealed record Reply(int Status, string Reason, byte[] Body);
+    public sealed record Reply(int Status, string Reason, byte[] Body)
+    {
+        /// <summary>Extra response header lines, sent in order (a name may repeat).</summary>
+        public IReadOnlyList<(string Name, string Value)> Headers { get; init; } = Array.Empty<(string, string)>();
+    }
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Func<Received, Reply?> _handler;
@@ -77,7 +81,8 @@ public sealed class LocalHttpServer : IDisposable
             Requests.Enqueue(request);
             var reply = _handler(request);
             if (reply is null) return; // hold the connection: the client times out
-            var text = $"HTTP/1.1 {reply.Status} {reply.Reason}\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
+            var extra = string.Concat(reply.Headers.Select(h => $"{h.Name}: {h.Value}\r\n"));
+            var text = $"HTTP/1.1 {reply.Status} {reply.Reason}\r\nContent-Length: {reply.Body.Length}\r\n{extra}Connection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(text), _stop.Token);
             await stream.WriteAsync(reply.Body, _stop.Token);
             await stream.FlushAsync(_stop.Token);

@@ -169,6 +169,57 @@ public class WebTransportTests
         }
     }
 
+    [Fact]
+    public void The_response_headers_reach_the_caller_content_headers_included_and_repeats_joined()
+    {
+        using var server = new LocalHttpServer(_ => Ok("{}") with
+        {
+            Headers = new[] { ("Login-Token", "tok-123"), ("Content-Type", "application/json"), ("X-Part", "a"), ("X-Part", "b") },
+        });
+        var world = TestWorld.New();
+        var op = WebTransport.Instance(world).Send(WebRequest.Put(server.BaseUrl + "api/user/", new byte[] { 1 }));
+        StepUntilDone(world, op);
+        Assert.Equal("tok-123", op.GetResponseHeader("login-token")); // names ignore case
+        Assert.Equal("application/json", op.GetResponseHeader("Content-Type"));
+        Assert.Equal("a, b", op.GetResponseHeader("X-Part"));
+        Assert.Null(op.GetResponseHeader("Authorization"));
+    }
+
+    [Fact]
+    public void Headers_of_an_error_answer_are_kept_and_a_failed_transfer_has_none()
+    {
+        using var server = new LocalHttpServer(_ => new LocalHttpServer.Reply(401, "Unauthorized", Array.Empty<byte>()) { Headers = new[] { ("WWW-Authenticate", "Bearer") } });
+        var world = TestWorld.New();
+        var refused = WebTransport.Instance(world).Send(WebRequest.Get(server.BaseUrl + "x"));
+        var failed = WebTransport.Instance(world).Send(WebRequest.Get($"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/"));
+        StepUntilDone(world, refused);
+        StepUntilDone(world, failed);
+        Assert.Equal("Bearer", refused.GetResponseHeader("WWW-Authenticate"));
+        Assert.Empty(failed.ResponseHeaders);
+    }
+
+    [Theory]
+    [InlineData("api/user/%2E%2E/scores/", true, "/api/user/%2E%2E/scores/")]
+    [InlineData("api/user//SetFacebookId/a/b", true, "/api/user//SetFacebookId/a/b")]
+    [InlineData("api/user/%2E%2E/scores/", false, "/api/scores/")]
+    public void A_url_kept_as_written_keeps_escaped_dot_segments(string path, bool keep, string sent)
+    {
+        using var server = new LocalHttpServer(_ => Ok(""));
+        var world = TestWorld.New();
+        var op = WebTransport.Instance(world).Send(new WebRequest("GET", server.BaseUrl + path) { KeepUrlAsWritten = keep });
+        StepUntilDone(world, op);
+        Assert.True(server.Requests.TryDequeue(out var received));
+        Assert.Equal(sent, received.Path);
+    }
+
+    [Fact]
+    public void A_request_shown_as_text_leaves_out_its_query()
+    {
+        var r = WebRequest.Put("http://127.0.0.1:1/blobs/savegames/x?sv=1&sig=SECRET");
+        Assert.Equal("PUT http://127.0.0.1:1/blobs/savegames/x?...", r.ToString());
+        Assert.DoesNotContain("SECRET", r.ToString());
+    }
+
     [Theory]
     [InlineData("abc", "A9993E364706816ABA3E25717850C26C9CD0D89D")]
     [InlineData("", "DA39A3EE5E6B4B0D3255BFEF95601890AFD80709")]
