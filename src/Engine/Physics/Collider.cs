@@ -252,43 +252,92 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
+    /// <summary>
+    /// A swept sphere meets the box where its centre's ray meets the rounded box: the faces pushed out by the
+    /// radius, the capsules around the twelve edges and the balls at the corners. The box grown by the radius
+    /// holds all of it, so a ray that misses that misses the box; one that enters it through the middle of a
+    /// face has met the rounded box there. Only a ray that starts beside the box (inside the grown box) or
+    /// enters the grown box near an edge or a corner needs the edge capsules.
+    /// </summary>
     internal override bool SphereCastShape(Vector3 o, float r, Vector3 d, float maxT, out float t, out Vector3 normal, out Vector3 point)
     {
         normal = point = default;
+        t = 0;
         var lo = ToLocal(o);
         var ld = ToLocalDir(d);
         var e = WorldHalfExtents;
-        if (!Geometry.RayLocalBox(lo, ld, e + new Vector3(r), maxT, out t, out var n)) return false;
-        var q = lo + ld * t;
-        int outside = 0;
-        for (int i = 0; i < 3; i++)
-            if (Geometry.Comp(n, i) == 0f && MathF.Abs(Geometry.Comp(q, i)) > Geometry.Comp(e, i)) outside++;
-        if (outside > 0)
+        var grown = e + new Vector3(r);
+        Vector3 n;
+        bool beside = MathF.Abs(lo.X) <= grown.X && MathF.Abs(lo.Y) <= grown.Y && MathF.Abs(lo.Z) <= grown.Z;
+        if (beside)
         {
-            // entry in an edge or corner region: the rounded box's surface there belongs to the edge capsules
-            float best = float.PositiveInfinity;
-            Vector3 bestN = default;
-            for (int axis = 0; axis < 3; axis++)
-            {
-                int a1 = (axis + 1) % 3, a2 = (axis + 2) % 3;
-                for (int s = 0; s < 4; s++)
-                {
-                    var c = Vector3.Zero;
-                    c = Set(c, a1, (s & 1) == 0 ? -Geometry.Comp(e, a1) : Geometry.Comp(e, a1));
-                    c = Set(c, a2, (s & 2) == 0 ? -Geometry.Comp(e, a2) : Geometry.Comp(e, a2));
-                    var a = Set(c, axis, -Geometry.Comp(e, axis));
-                    var b = Set(c, axis, Geometry.Comp(e, axis));
-                    if (Geometry.RayCapsule(lo, ld, a, b, r, maxT, out float tc, out var nc) && tc < best) { best = tc; bestN = nc; }
-                }
-            }
-            if (float.IsPositiveInfinity(best)) return false;
-            t = best;
-            n = bestN;
-            q = lo + ld * t;
+            if (Geometry.DistSqLocalBox(lo, e) <= r * r) return false; // touching at the start
         }
+        else
+        {
+            if (!Geometry.RayLocalBox(lo, ld, grown, maxT, out t, out n)) return false;
+            var q = lo + ld * t;
+            bool onFace = true;
+            for (int i = 0; i < 3; i++)
+                if (Geometry.Comp(n, i) == 0f && MathF.Abs(Geometry.Comp(q, i)) > Geometry.Comp(e, i)) onFace = false;
+            if (onFace) return Finish(lo, ld, t, n, r, out normal, out point);
+        }
+        if (!RayEdges(lo, ld, e, r, maxT, out t, out n)) return false;
+        return Finish(lo, ld, t, n, r, out normal, out point);
+    }
+
+    private bool Finish(Vector3 lo, Vector3 ld, float t, Vector3 n, float r, out Vector3 normal, out Vector3 point)
+    {
+        var e = WorldHalfExtents;
         normal = ToWorldDir(n);
-        point = ToWorld(Vector3.Clamp(q - n * r, -e, e));
+        point = ToWorld(Vector3.Clamp(lo + ld * t - n * r, -e, e));
         return true;
+    }
+
+    /// <summary>
+    /// First hit of a ray (box frame) on the capsules of radius r around the box's edges. A capsule can only be
+    /// met first where the ray is outside both faces beside its edge, so edges whose two outside spans never
+    /// overlap along the ray are skipped.
+    /// </summary>
+    private static bool RayEdges(Vector3 lo, Vector3 ld, Vector3 e, float r, float maxT, out float t, out Vector3 n)
+    {
+        Span<float> from = stackalloc float[6];
+        Span<float> to = stackalloc float[6];
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = Geometry.Comp(lo, i), di = Geometry.Comp(ld, i), ei = Geometry.Comp(e, i);
+            for (int side = 0; side < 2; side++)
+            {
+                // where sign * (oi + di * t) > ei, for t >= 0
+                float sign = side == 0 ? -1f : 1f, so = sign * oi, sd = sign * di;
+                float a = 0f, b = maxT;
+                if (MathF.Abs(sd) < 1e-12f) { if (so <= ei) b = -1f; }
+                else if (sd > 0f) a = MathF.Max(0f, (ei - so) / sd);
+                else b = MathF.Min(maxT, (ei - so) / sd);
+                from[i * 2 + side] = a;
+                to[i * 2 + side] = b;
+            }
+        }
+        t = float.PositiveInfinity;
+        n = default;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int a1 = (axis + 1) % 3, a2 = (axis + 2) % 3;
+            for (int s = 0; s < 4; s++)
+            {
+                int s1 = s & 1, s2 = (s >> 1) & 1;
+                float spanFrom = MathF.Max(from[a1 * 2 + s1], from[a2 * 2 + s2]);
+                float spanTo = MathF.Min(to[a1 * 2 + s1], to[a2 * 2 + s2]);
+                if (spanFrom > spanTo || spanFrom > t) continue;
+                var c = Vector3.Zero;
+                c = Set(c, a1, s1 == 0 ? -Geometry.Comp(e, a1) : Geometry.Comp(e, a1));
+                c = Set(c, a2, s2 == 0 ? -Geometry.Comp(e, a2) : Geometry.Comp(e, a2));
+                var ea = Set(c, axis, -Geometry.Comp(e, axis));
+                var eb = Set(c, axis, Geometry.Comp(e, axis));
+                if (Geometry.RayCapsule(lo, ld, ea, eb, r, MathF.Min(maxT, t), out float tc, out var nc) && tc < t) { t = tc; n = nc; }
+            }
+        }
+        return !float.IsPositiveInfinity(t);
     }
 
     private static Vector3 Set(Vector3 v, int i, float value)
