@@ -121,6 +121,20 @@ public class ExactQueryTests
     }
 
     [Fact]
+    public void Unlimited_ray_through_a_capsule_bounds_but_past_its_end_reports_nothing()
+    {
+        // bullets ask this way which units stand above a near miss
+        var world = TestWorld.New();
+        world.CreateObject("Lying").Add<CapsuleCollider>(k => { k.Radius = 0.5f; k.Height = 4f; k.Direction = CapsuleAxis.X; });
+        var physics = world.Physics();
+        var below = new Vector3(1.9f, -5f, 0.45f); // inside the capsule's bounds, 0.6 m from its end
+
+        Assert.Equal(0, physics.SphereCastAll(below, 0f, Vector3.UnitY, new RaycastHit[4], float.PositiveInfinity));
+        Assert.Equal(0, physics.RaycastAll(below, Vector3.UnitY, new RaycastHit[4]));
+        Assert.Equal(1, physics.RaycastAll(below with { X = 1.7f }, Vector3.UnitY, new RaycastHit[4]));
+    }
+
+    [Fact]
     public void Sphere_cast_onto_a_slope_stops_when_the_sphere_touches_it()
     {
         var world = TestWorld.New();
