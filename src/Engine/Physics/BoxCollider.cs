@@ -121,7 +121,8 @@ public sealed class BoxCollider : Collider
                 int s1 = s & 1, s2 = (s >> 1) & 1;
                 float spanFrom = MathF.Max(from[a1 * 2 + s1], from[a2 * 2 + s2]);
                 float spanTo = MathF.Min(to[a1 * 2 + s1], to[a2 * 2 + s2]);
-                if (spanFrom > spanTo || spanFrom > t) continue;
+                // a little slack for rounding at the seams: an extra capsule can only be met where the rounded box is
+                if (spanFrom > spanTo + 1e-4f || spanFrom > t) continue;
                 var c = Vector3.Zero;
                 c = Set(c, a1, s1 == 0 ? -Geometry.Comp(e, a1) : Geometry.Comp(e, a1));
                 c = Set(c, a2, s2 == 0 ? -Geometry.Comp(e, a2) : Geometry.Comp(e, a2));
