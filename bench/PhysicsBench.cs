@@ -95,7 +95,75 @@ public sealed class PhysicsBench : IBenchGroup
 
         TriggerFrame(report, world, rng, colliders);
         world.Dispose();
+        BoxSweepsFromBeside(report);
     }
+
+    /// <summary>
+    /// Sphere casts that start beside a turned box, off its edges and corners, where the rounded edges decide;
+    /// against the simple exact way: the centre's ray against all fifteen pieces of the rounded box (the three
+    /// boxes grown along one axis each and the twelve edge capsules).
+    /// </summary>
+    private static void BoxSweepsFromBeside(BenchReport report)
+    {
+        const float r = 0.5f;
+        var world = new World(new WorldOptions { Seed = 7, Log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning }) });
+        var rotation = MathX.Euler(20, 35, 10);
+        var e = new Vector3(0.6f, 0.4f, 0.8f);
+        var box = world.CreateObject("Box").Add<BoxCollider>(b => b.Size = e * 2);
+        box.Transform.Rotation = rotation;
+        var pieces = new List<Collider>();
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var grown = world.CreateObject($"Grown {axis}");
+            grown.Transform.Rotation = rotation;
+            var size = e * 2;
+            if (axis == 0) size.X += 2 * r; else if (axis == 1) size.Y += 2 * r; else size.Z += 2 * r;
+            pieces.Add(grown.Add<BoxCollider>(b => b.Size = size));
+            for (int s = 0; s < 4; s++)
+            {
+                var corner = new Vector3((s & 1) == 0 ? -1 : 1, (s & 2) == 0 ? -1 : 1, 0);
+                var local = axis == 0 ? new Vector3(0, corner.X * e.Y, corner.Y * e.Z)
+                    : axis == 1 ? new Vector3(corner.X * e.X, 0, corner.Y * e.Z)
+                    : new Vector3(corner.X * e.X, corner.Y * e.Y, 0);
+                float length = axis == 0 ? e.X : axis == 1 ? e.Y : e.Z;
+                var edge = world.CreateObject($"Edge {axis}.{s}", Vector3.Transform(local, rotation));
+                edge.Transform.Rotation = rotation;
+                pieces.Add(edge.Add<CapsuleCollider>(c => { c.Radius = r; c.Height = 2 * length + 2 * r; c.Direction = (CapsuleAxis)axis; }));
+            }
+        }
+        var rng = new Random(11);
+        var casts = new (Vector3 Origin, Vector3 Dir)[4096];
+        for (int i = 0; i < casts.Length; i++)
+        {
+            // two or three coordinates just past the faces, towards somewhere on the box
+            var local = new Vector3(Past(rng, e.X), Past(rng, e.Y), Past(rng, e.Z));
+            if (rng.Next(4) != 0) { int keep = rng.Next(3); local = keep == 0 ? local with { X = Within(rng, e.X) } : keep == 1 ? local with { Y = Within(rng, e.Y) } : local with { Z = Within(rng, e.Z) }; }
+            var origin = Vector3.Transform(local, rotation);
+            var aim = Vector3.Transform(new Vector3(Within(rng, e.X), Within(rng, e.Y), Within(rng, e.Z)), rotation);
+            casts[i] = (origin, Vector3.Normalize(aim - origin));
+        }
+        int k = 0;
+        double exact = BenchReport.PerSecond(() =>
+        {
+            var (o, d) = casts[k++ & 4095];
+            box.SphereCast(o, r, d, out _, 5f);
+        }, 1.0, 200);
+        k = 0;
+        double simple = BenchReport.PerSecond(() =>
+        {
+            var (o, d) = casts[k++ & 4095];
+            if (box.SphereCast(o, r, d, out _, 0f)) return; // touching at the start
+            float best = 5f;
+            foreach (var piece in pieces)
+                if (piece.Raycast(o, d, out var h, best)) best = h.Distance;
+        }, 1.0, 200);
+        report.Figure("physics box sphere cast r=0.5 m from beside its edges and corners", exact, "casts/s", simple);
+        world.Dispose();
+    }
+
+    private static float Past(Random rng, float e) => (rng.Next(2) == 0 ? -1 : 1) * (e + (float)rng.NextDouble() * 0.7f);
+
+    private static float Within(Random rng, float e) => ((float)rng.NextDouble() * 2 - 1) * e;
 
     private static void TriggerFrame(BenchReport report, World world, Random rng, List<Collider> statics)
     {

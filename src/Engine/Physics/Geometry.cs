@@ -10,13 +10,15 @@ internal static class Geometry
     {
         t = 0;
         var m = o - c;
+        if (m.LengthSquared() <= r * r) return false;
         float b = Vector3.Dot(m, d);
-        float cc = m.LengthSquared() - r * r;
-        if (cc <= 0f) return false;
         if (b > 0f) return false;
-        float disc = b * b - cc;
-        if (disc < 0f) return false;
-        t = -b - MathF.Sqrt(disc);
+        // from the point of closest approach: its offset from the centre is a short vector, where the
+        // difference of two squared lengths far away would lose millimetres to float rounding
+        var across = m - d * b;
+        float h = r * r - across.LengthSquared();
+        if (h < 0f) return false;
+        t = MathF.Max(0f, -b - MathF.Sqrt(h));
         return t <= maxT;
     }
 
@@ -26,12 +28,16 @@ internal static class Geometry
         t = 0; normal = default;
         if (DistanceSqPointSegment(o, a, b) <= r * r) return false;
         var ba = b - a;
-        var oa = o - a;
-        float baba = Vector3.Dot(ba, ba), bard = Vector3.Dot(ba, d), baoa = Vector3.Dot(ba, oa);
-        float rdoa = Vector3.Dot(d, oa), oaoa = Vector3.Dot(oa, oa);
+        float baba = Vector3.Dot(ba, ba);
         float best = float.PositiveInfinity;
         if (baba > 1e-12f)
         {
+            // solved around the point of the ray nearest the capsule's middle, so the quadratic's terms stay
+            // as small as the capsule however far away the ray starts
+            float shift = Vector3.Dot((a + b) * 0.5f - o, d);
+            var oa = o + d * shift - a;
+            float bard = Vector3.Dot(ba, d), baoa = Vector3.Dot(ba, oa);
+            float rdoa = Vector3.Dot(d, oa), oaoa = Vector3.Dot(oa, oa);
             float A = baba - bard * bard;
             float B = baba * rdoa - baoa * bard;
             float C = baba * oaoa - baoa * baoa - r * r * baba;
@@ -40,9 +46,9 @@ internal static class Geometry
             {
                 float tc = (-B - MathF.Sqrt(h)) / A;
                 float y = baoa + tc * bard;
-                if (tc >= 0f && y > 0f && y < baba)
+                if (shift + tc >= 0f && y > 0f && y < baba)
                 {
-                    best = tc;
+                    best = shift + tc;
                     normal = (oa + tc * d - ba * (y / baba)) / r;
                 }
             }
@@ -52,7 +58,8 @@ internal static class Geometry
             if (RaySphere(o, d, a, r, maxT, out float ta) && ta < best) { best = ta; normal = (o + d * ta - a) / r; }
             if (RaySphere(o, d, b, r, maxT, out float tb) && tb < best) { best = tb; normal = (o + d * tb - b) / r; }
         }
-        if (best > maxT) return false;
+        // a miss stays at infinity, which an unlimited ray must not take for a hit
+        if (!(best <= maxT) || float.IsPositiveInfinity(best)) return false;
         t = best;
         normal = MathX.SafeNormalize(normal, -d);
         return true;
