@@ -7,22 +7,23 @@ using RL = Raylib_cs.Raylib;
 namespace Trenchline.Engine.Raylib;
 
 /// <summary>
-/// Draws the world's terrain as square chunks of indexed, vertex-coloured meshes lit like the shapes:
-/// colour by height (low to high) blended towards the slope colour on steep ground. Only chunks in front
-/// of the camera are drawn, and an edit of the height grid rebuilds only the chunks it touched.
+/// Draws the world's terrain from a <see cref="TerrainMesh"/>: square chunks of indexed, vertex-coloured
+/// meshes lit like the shapes, smooth ground in large triangles and pits at full resolution. Colour by height
+/// (low to high) blended towards the slope colour on steep ground, and towards the dug colour where the
+/// ground was dug. Only chunks in front of the camera are drawn, and a chunk is uploaded again only when an
+/// edit changed its triangles.
 /// </summary>
 public sealed class TerrainRenderer : IWindowPlugin
 {
-    /// <summary>Cells per chunk side: 33 × 33 vertices, well inside 16-bit indices and cheap to rebuild.</summary>
-    public const int ChunkCells = 32;
+    /// <summary>Cells per chunk side: up to 65 × 65 vertices, well inside 16-bit indices and cheap to cut again.</summary>
+    public const int ChunkCells = 64;
 
     private TerrainData? _data;
     private TerrainBehaviour? _terrain;
+    private TerrainMesh? _mesh;
     private Mesh[] _meshes = Array.Empty<Mesh>();
     private bool[] _loaded = Array.Empty<bool>();
-    private bool[] _dirty = Array.Empty<bool>();
-    private (Vector3 Centre, float Radius)[] _spheres = Array.Empty<(Vector3, float)>();
-    private int _chunksX, _chunksZ;
+    private int[] _uploaded = Array.Empty<int>();
     private float _lowY, _highY;
 
     public int Order => -100; // before other 3D extras, so the ground is under everything
@@ -38,6 +39,7 @@ public sealed class TerrainRenderer : IWindowPlugin
     {
         if (!world.Services.TryGet<TerrainBehaviour>(out var terrain) || !terrain.HasData) { Release(); return; }
         if (!ReferenceEquals(terrain.Data, _data) || terrain != _terrain) Start(terrain);
+        var mesh = _mesh!;
 
         var cam = renderer.Camera;
         var eye = SceneRenderer.FromRender(cam.Position);
@@ -50,20 +52,24 @@ public sealed class TerrainRenderer : IWindowPlugin
         ChunksRebuilt = 0;
         for (int i = 0; i < _meshes.Length; i++)
         {
-            if (_dirty[i]) { BuildChunk(i); ChunksRebuilt++; }
-            if (!_loaded[i] || !InView(_spheres[i], eye, forward, halfCone)) continue;
+            var chunk = mesh.GetChunk(i);
+            if (chunk.IndexCount == 0) continue;
+            var centre = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
+            float radius = Vector3.Distance(chunk.BoundsMin, chunk.BoundsMax) * 0.5f;
+            if (!InView(centre, radius, eye, forward, halfCone)) continue;
+            if (!_loaded[i] || _uploaded[i] != chunk.Version) { Upload(i, chunk); ChunksRebuilt++; }
             renderer.DrawVertexColourMesh(_meshes[i], Matrix4x4.Identity, Rgba.White);
             ChunksDrawn++;
         }
     }
 
-    private static bool InView((Vector3 Centre, float Radius) s, Vector3 eye, Vector3 forward, float halfCone)
+    private static bool InView(Vector3 centre, float radius, Vector3 eye, Vector3 forward, float halfCone)
     {
-        var v = s.Centre - eye;
+        var v = centre - eye;
         float d = v.Length();
-        if (d <= s.Radius) return true;
+        if (d <= radius) return true;
         float angle = MathF.Acos(Math.Clamp(Vector3.Dot(v / d, forward), -1f, 1f));
-        return angle - MathF.Asin(Math.Clamp(s.Radius / d, 0f, 1f)) <= halfCone;
+        return angle - MathF.Asin(Math.Clamp(radius / d, 0f, 1f)) <= halfCone;
     }
 
     private void Start(TerrainBehaviour terrain)
@@ -71,82 +77,55 @@ public sealed class TerrainRenderer : IWindowPlugin
         Release();
         _terrain = terrain;
         _data = terrain.Data;
-        int cells = _data.Resolution - 1;
-        _chunksX = (cells + ChunkCells - 1) / ChunkCells;
-        _chunksZ = _chunksX;
-        int n = _chunksX * _chunksZ;
+        _mesh = new TerrainMesh(_data, ChunkCells);
+        int n = _mesh.ChunkCount;
         _meshes = new Mesh[n];
         _loaded = new bool[n];
-        _dirty = new bool[n];
-        _spheres = new (Vector3, float)[n];
-        Array.Fill(_dirty, true);
+        _uploaded = new int[n];
         // colours keep the first height range, so chunks rebuilt after an edit match their neighbours
         (_lowY, _highY) = _data.HeightRange();
         if (_highY - _lowY < 0.5f) _highY = _lowY + 0.5f;
-        _data.Changed += OnChanged;
     }
 
-    private void OnChanged(TerrainData data, GridRect rect)
+    private void Upload(int index, TerrainChunk chunk)
     {
-        if (!ReferenceEquals(data, _data)) return;
-        // normals reach one sample beyond the edit
-        int x0 = Math.Max(0, (rect.X - 1) / ChunkCells), z0 = Math.Max(0, (rect.Z - 1) / ChunkCells);
-        int x1 = Math.Min(_chunksX - 1, rect.XEnd / ChunkCells), z1 = Math.Min(_chunksZ - 1, rect.ZEnd / ChunkCells);
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++) _dirty[z * _chunksX + x] = true;
-    }
-
-    private void BuildChunk(int index)
-    {
+        var mesh = _mesh!;
         var data = _data!;
         var t = _terrain!;
-        int cx = index % _chunksX, cz = index / _chunksX;
-        int x0 = cx * ChunkCells, z0 = cz * ChunkCells;
-        int x1 = Math.Min(x0 + ChunkCells, data.Resolution - 1), z1 = Math.Min(z0 + ChunkCells, data.Resolution - 1);
-        int w = x1 - x0 + 1;
         var b = new MeshBuilder();
-        float lo = float.MaxValue, hi = float.MinValue;
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var p = data.SamplePosition(x, z);
-                var n = data.SampleNormal(x, z);
-                lo = MathF.Min(lo, p.Y); hi = MathF.Max(hi, p.Y);
-                b.Vertex(p, n, Colour(t, p.Y, n));
-            }
-        for (int z = 0; z < z1 - z0; z++)
-            for (int x = 0; x < x1 - x0; x++)
-            {
-                int i00 = z * w + x, i10 = i00 + 1, i01 = i00 + w, i11 = i01 + 1;
-                b.RawIndices(i00, i01, i11);
-                b.RawIndices(i00, i11, i10);
-            }
+        int res = data.Resolution;
+        foreach (int s in chunk.Samples)
+        {
+            var p = mesh.Positions[s];
+            var n = mesh.Normals[s];
+            b.Vertex(p, n, Colour(t, p.Y, n, data.IsDug(s % res, s / res)));
+        }
+        var ix = chunk.Indices;
+        for (int i = 0; i < ix.Length; i += 3) b.RawIndices(ix[i], ix[i + 1], ix[i + 2]);
         if (_loaded[index]) RL.UnloadMesh(_meshes[index]);
         _meshes[index] = b.Upload(withColours: true);
         _loaded[index] = true;
-        _dirty[index] = false;
-        var min = new Vector3(data.Origin.X + x0 * data.CellSizeX, lo, data.Origin.Z + z0 * data.CellSizeZ);
-        var max = new Vector3(data.Origin.X + x1 * data.CellSizeX, hi, data.Origin.Z + z1 * data.CellSizeZ);
-        _spheres[index] = ((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+        _uploaded[index] = chunk.Version;
     }
 
-    private Rgba Colour(TerrainBehaviour t, float height, Vector3 normal)
+    private Rgba Colour(TerrainBehaviour t, float height, Vector3 normal, bool dug)
     {
         float k = MathX.InverseLerp(_lowY, _highY, height);
         var c = Rgba.Lerp(t.LowColour, t.HighColour, k);
         float slope = MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)) * MathX.Rad2Deg;
         float steep = t.SteepSlope > 0 ? MathX.Clamp01(slope / t.SteepSlope) : 0f;
-        return Rgba.Lerp(c, t.SlopeColour, steep * steep);
+        c = Rgba.Lerp(c, t.SlopeColour, steep * steep);
+        return dug ? Rgba.Lerp(c, t.DugColour, 0.75f) : c;
     }
 
     private void Release()
     {
-        if (_data is not null) _data.Changed -= OnChanged;
+        _mesh?.Dispose();
+        _mesh = null;
         for (int i = 0; i < _meshes.Length; i++) if (_loaded[i]) RL.UnloadMesh(_meshes[i]);
         _meshes = Array.Empty<Mesh>();
         _loaded = Array.Empty<bool>();
-        _dirty = Array.Empty<bool>();
-        _spheres = Array.Empty<(Vector3, float)>();
+        _uploaded = Array.Empty<int>();
         _data = null;
         _terrain = null;
     }

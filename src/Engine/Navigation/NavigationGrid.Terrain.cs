@@ -3,9 +3,16 @@ using Trenchline.Engine.Terrain;
 
 namespace Trenchline.Engine.Navigation;
 
-// Slopes: terrain edits re-check the cells they touch.
+// Slopes: terrain edits re-check the cells they touch. Dug ground (pits and their rims) is walkable however
+// steep its sides: soldiers step into a trench and climb out of it; natural slopes keep the limit.
 public sealed partial class NavigationGrid
 {
+    /// <summary>Checks the slope of every cell again, as after building the grid (edits re-check only what they touched).</summary>
+    public void RebuildTerrain()
+    {
+        if (RecheckSlopes(0, 0, Width - 1, Length - 1)) RaiseChanged();
+    }
+
     private void OnTerrainChanged(TerrainData data, GridRect rect)
     {
         // the samples of the rectangle shape the cells around it
@@ -23,6 +30,7 @@ public sealed partial class NavigationGrid
         float limit = MathF.Tan(Math.Clamp(Settings.MaxSlope, 0f, 89.9f) * MathX.Deg2Rad);
         bool changed = false;
         float q = CellSize * 0.25f;
+        bool dug = t.DugSampleCount > 0;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
@@ -32,6 +40,7 @@ public sealed partial class NavigationGrid
                 for (int k = 0; k < 5; k++)
                 {
                     float px = wx + (k == 1 ? -q : k == 2 ? q : 0f), pz = wz + (k == 3 ? -q : k == 4 ? q : 0f);
+                    if (dug && t.IsDugAt(px, pz)) continue;
                     worst = MathF.Max(worst, t.Gradient(px, pz).Length());
                 }
                 bool steep = worst > limit;

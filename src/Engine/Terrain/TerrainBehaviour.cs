@@ -23,6 +23,9 @@ public sealed class TerrainBehaviour : Component
     public Rgba HighColour = new(0.45f, 0.5f, 0.28f);
     public Rgba SlopeColour = new(0.42f, 0.36f, 0.27f);
 
+    /// <summary>Freshly dug earth: pits and their sides blend towards it.</summary>
+    public Rgba DugColour = new(0.3f, 0.23f, 0.16f);
+
     /// <summary>Slope in degrees from which the ground is drawn fully in the slope colour.</summary>
     public float SteepSlope = 35f;
 

@@ -32,12 +32,23 @@ public readonly record struct GridRect(int X, int Z, int Width, int Length)
 /// Blocks are read and written as <c>float[rows, columns]</c>, that is <c>[z, x]</c>.
 /// Writes change the heights at once (sampling, ray casts); listeners that rebuild from them (the mesh,
 /// the walkable grid) hear of the change at once, or when postponed, on <see cref="ApplyPostponedChanges"/>.
+/// Samples lowered by <see cref="Dig"/> are marked as dug ground until a plain write lays natural ground
+/// there again: the walkable grid lets soldiers climb in and out of pits however steep their sides.
+/// The grid keeps the lowest and highest height and the steepest slope of every block of
+/// <see cref="SummaryBlockCells"/> cells; a write brings only the blocks it touched up to date.
 /// </summary>
 public sealed class TerrainData
 {
+    /// <summary>Cells per side of a block of the height summaries.</summary>
+    public const int SummaryBlockCells = 16;
+
     private readonly float[] _heights;
+    private bool[]? _dug;
+    private int _dugCount;
     private GridRect _postponed;
-    private float _maxSlope = -1f;
+    private readonly int _blocks;
+    private readonly float[] _blockLow, _blockHigh, _blockSlope;
+    private GridRect _staleSummary;
 
     public TerrainData(int resolution, Vector3 size, Vector3 origin = default)
     {
@@ -47,6 +58,11 @@ public sealed class TerrainData
         Size = size;
         Origin = origin;
         _heights = new float[resolution * resolution];
+        _blocks = (resolution - 2) / SummaryBlockCells + 1;
+        _blockLow = new float[_blocks * _blocks];
+        _blockHigh = new float[_blocks * _blocks];
+        _blockSlope = new float[_blocks * _blocks];
+        _staleSummary = WholeGrid;
     }
 
     public int Resolution { get; }
@@ -97,18 +113,35 @@ public sealed class TerrainData
     /// the grid is dropped and values are clamped to 0..1. With <paramref name="postponeRebuild"/> the change
     /// is collected until <see cref="ApplyPostponedChanges"/>.
     /// </summary>
-    public void SetHeights(int x, int z, float[,] block, bool postponeRebuild = false)
+    public void SetHeights(int x, int z, float[,] block, bool postponeRebuild = false) => Write(x, z, block, postponeRebuild, dug: false);
+
+    /// <summary>
+    /// Like <see cref="SetHeights"/>, and marks the written samples as dug ground (a pit and its sides): the
+    /// walkable grid does not wall them off for their slope. Returns the samples written (empty when the
+    /// block lies wholly outside the grid).
+    /// </summary>
+    public GridRect Dig(int x, int z, float[,] block, bool postponeRebuild = false) => Write(x, z, block, postponeRebuild, dug: true);
+
+    private GridRect Write(int x, int z, float[,] block, bool postpone, bool dug)
     {
         int length = block.GetLength(0), width = block.GetLength(1);
         var rect = new GridRect(x, z, width, length).Intersect(WholeGrid);
-        if (rect.IsEmpty) return;
+        if (rect.IsEmpty) return default;
+        if (dug) _dug ??= new bool[_heights.Length];
         for (int gz = rect.Z; gz < rect.ZEnd; gz++)
             for (int gx = rect.X; gx < rect.XEnd; gx++)
             {
                 float v = block[gz - z, gx - x];
-                _heights[gz * Resolution + gx] = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+                int i = gz * Resolution + gx;
+                _heights[i] = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+                if (_dug is not null && _dug[i] != dug)
+                {
+                    _dug[i] = dug;
+                    _dugCount += dug ? 1 : -1;
+                }
             }
-        MarkChanged(rect, postponeRebuild);
+        MarkChanged(rect, postpone);
+        return rect;
     }
 
     /// <summary>Sets every sample from a function of its world position (x, z) returning a world height.</summary>
@@ -121,6 +154,8 @@ public sealed class TerrainData
                 float h = Size.Y <= 0 ? 0 : (worldHeight(p.X, p.Z) - Origin.Y) / Size.Y;
                 _heights[gz * Resolution + gx] = Math.Clamp(h, 0f, 1f);
             }
+        if (_dug is not null) Array.Clear(_dug);
+        _dugCount = 0;
         MarkChanged(WholeGrid, postpone: false);
     }
 
@@ -136,7 +171,7 @@ public sealed class TerrainData
     private void MarkChanged(GridRect rect, bool postpone)
     {
         Version++;
-        _maxSlope = -1f;
+        _staleSummary = GridRect.Union(_staleSummary, rect);
         if (postpone) _postponed = GridRect.Union(_postponed, rect);
         else Changed?.Invoke(this, rect);
     }
@@ -216,33 +251,108 @@ public sealed class TerrainData
         return Vector3.Normalize(new Vector3(-(r - l) / sx, 1f, -(u - d) / sz));
     }
 
-    /// <summary>Largest height gradient between neighbouring samples (cached until the next change).</summary>
+    // ---- dug ground ----
+
+    /// <summary>Whether a sample was lowered by <see cref="Dig"/> (and not written plainly since).</summary>
+    public bool IsDug(int x, int z) =>
+        _dug is not null && (uint)x < (uint)Resolution && (uint)z < (uint)Resolution && _dug[z * Resolution + x];
+
+    /// <summary>Number of dug samples.</summary>
+    public int DugSampleCount => _dugCount;
+
+    /// <summary>Whether a corner of the cell under a world point is dug ground: the point lies in a pit or on its rim.</summary>
+    public bool IsDugAt(float worldX, float worldZ)
+    {
+        if (_dugCount == 0) return false;
+        float gx = Math.Clamp((worldX - Origin.X) / CellSizeX, 0f, Resolution - 1);
+        float gz = Math.Clamp((worldZ - Origin.Z) / CellSizeZ, 0f, Resolution - 1);
+        int x0 = Math.Min((int)gx, Resolution - 2), z0 = Math.Min((int)gz, Resolution - 2);
+        int i = z0 * Resolution + x0;
+        return _dug![i] || _dug[i + 1] || _dug[i + Resolution] || _dug[i + Resolution + 1];
+    }
+
+    // ---- summaries ----
+
+    /// <summary>Largest height gradient between neighbouring samples.</summary>
     public float MaxSlope
     {
         get
         {
-            if (_maxSlope >= 0f) return _maxSlope;
+            RefreshSummaries();
             float m = 0f;
-            float kx = Size.Y / CellSizeX, kz = Size.Y / CellSizeZ;
-            for (int z = 0; z < Resolution; z++)
-                for (int x = 0; x < Resolution; x++)
-                {
-                    float h = _heights[z * Resolution + x];
-                    if (x + 1 < Resolution) m = MathF.Max(m, MathF.Abs(_heights[z * Resolution + x + 1] - h) * kx);
-                    if (z + 1 < Resolution) m = MathF.Max(m, MathF.Abs(_heights[(z + 1) * Resolution + x] - h) * kz);
-                }
+            foreach (var v in _blockSlope) m = MathF.Max(m, v);
             // the bilinear surface can be steeper along a diagonal than along either axis
-            _maxSlope = m * MathF.Sqrt(2f);
-            return _maxSlope;
+            return m * MathF.Sqrt(2f);
         }
     }
 
     /// <summary>Lowest and highest world height of the grid.</summary>
     public (float Min, float Max) HeightRange()
     {
+        RefreshSummaries();
         float lo = float.MaxValue, hi = float.MinValue;
-        foreach (var h in _heights) { if (h < lo) lo = h; if (h > hi) hi = h; }
+        for (int i = 0; i < _blockLow.Length; i++) { lo = MathF.Min(lo, _blockLow[i]); hi = MathF.Max(hi, _blockHigh[i]); }
         return (Origin.Y + lo * Size.Y, Origin.Y + hi * Size.Y);
+    }
+
+    /// <summary>Blocks of the summaries along each side.</summary>
+    public int SummaryBlocks => _blocks;
+
+    /// <summary>Lowest and highest world height within a block of cells (<see cref="SummaryBlockCells"/> a side).</summary>
+    public (float Min, float Max) BlockHeightRange(int bx, int bz)
+    {
+        RefreshSummaries();
+        int i = Math.Clamp(bz, 0, _blocks - 1) * _blocks + Math.Clamp(bx, 0, _blocks - 1);
+        return (Origin.Y + _blockLow[i] * Size.Y, Origin.Y + _blockHigh[i] * Size.Y);
+    }
+
+    /// <summary>Whether writes since the summaries were last brought up to date wait to be summed up.</summary>
+    public bool HasStaleSummaries => !_staleSummary.IsEmpty;
+
+    /// <summary>Brings the summaries of the blocks that writes touched up to date (queries do this themselves).</summary>
+    public void RefreshSummaries()
+    {
+        if (_staleSummary.IsEmpty) return;
+        var r = _staleSummary;
+        _staleSummary = default;
+        // a sample shapes the cells on both of its sides
+        int lastCell = Resolution - 2;
+        int bx0 = Math.Clamp(r.X - 1, 0, lastCell) / SummaryBlockCells, bx1 = Math.Clamp(r.XEnd - 1, 0, lastCell) / SummaryBlockCells;
+        int bz0 = Math.Clamp(r.Z - 1, 0, lastCell) / SummaryBlockCells, bz1 = Math.Clamp(r.ZEnd - 1, 0, lastCell) / SummaryBlockCells;
+        for (int bz = bz0; bz <= bz1; bz++)
+            for (int bx = bx0; bx <= bx1; bx++) SummariseBlock(bx, bz);
+    }
+
+    /// <summary>Sums up every block again, as if the whole grid had been written.</summary>
+    public void RebuildSummaries()
+    {
+        _staleSummary = default;
+        for (int bz = 0; bz < _blocks; bz++)
+            for (int bx = 0; bx < _blocks; bx++) SummariseBlock(bx, bz);
+    }
+
+    private void SummariseBlock(int bx, int bz)
+    {
+        int x0 = bx * SummaryBlockCells, z0 = bz * SummaryBlockCells;
+        int x1 = Math.Min(x0 + SummaryBlockCells, Resolution - 1), z1 = Math.Min(z0 + SummaryBlockCells, Resolution - 1);
+        float kx = Size.Y / CellSizeX, kz = Size.Y / CellSizeZ;
+        float lo = float.MaxValue, hi = float.MinValue, slope = 0f;
+        for (int z = z0; z <= z1; z++)
+        {
+            int row = z * Resolution;
+            for (int x = x0; x <= x1; x++)
+            {
+                float h = _heights[row + x];
+                if (h < lo) lo = h;
+                if (h > hi) hi = h;
+                if (x < x1) slope = MathF.Max(slope, MathF.Abs(_heights[row + x + 1] - h) * kx);
+                if (z < z1) slope = MathF.Max(slope, MathF.Abs(_heights[row + Resolution + x] - h) * kz);
+            }
+        }
+        int i = bz * _blocks + bx;
+        _blockLow[i] = lo;
+        _blockHigh[i] = hi;
+        _blockSlope[i] = slope;
     }
 
     /// <summary>Sample rectangle covering a world-space rectangle on the ground (clamped to the grid).</summary>
