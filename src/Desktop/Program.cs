@@ -55,6 +55,7 @@ if (!content.Ok)
     return 1;
 }
 
+foreach (var m in selected) m.AttachWindow(app, run);
 var host = new SceneHost(_ => context.CreateWorld());
 foreach (var m in modes) m.RegisterScenes(host, run);
 string start = selected.Select(m => m.StartScene(run)).FirstOrDefault(s => s is not null)

@@ -187,7 +187,7 @@ public sealed class BattleScene : IScene
             t.Colour = new Rgba(0.95f, 0.92f, 0.8f);
         });
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
-        var parts = new Parts(driver, player, enemy, buy, goal, layout, field);
+        var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field));
         BattleOutcomeSetup.Add(world, parts);
         OnlineBattleHooks.Attach(world, driver, enemy);
         return parts;
