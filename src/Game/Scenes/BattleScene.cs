@@ -493,7 +493,7 @@ public sealed class BattleScene : IScene
             d.txtWaves = waves;
             d._waveMeter = meter;
         });
-        if (missionDef is not null) driver._mission = new MissionInstance(missionDef, DataManager.Instance(context).PlayerNationality(catalogue), world.Random, SystemLocalClock.Shared);
+        if (missionDef is not null) driver._mission = new MissionInstance(missionDef, DataManager.Instance(context).PlayerNationality(catalogue), world.Random, context.Clock);
         DataManager.Instance(context).HandleMissionStarted();
 
         var zone = world.CreateObject("Goal zone", new Vector3(0, 1f, (Battlefield.GoalZoneZ - Battlefield.HalfDepth - 5f) / 2f));
