@@ -42,6 +42,10 @@ public static class GameContent
         loader.AddKind<WeaponReward>("weaponReward");
         loader.AddKind<FortificationReward>("fortificationReward");
 
+        // between battles: the saved progress and the menu
+        loader.AddKind<DataManagerSettings>("dataManager");
+        loader.AddKind<MainMenuDefinition>("mainMenu");
+
         // experience, levels, career paths and skill practice
         CharacterContent.Register(loader);
 
