@@ -70,7 +70,15 @@ public sealed class SimulateMode : IDesktopMode
             return 1;
         }
         float seconds = run.Flags.Float("--seconds", 300f, 0f);
+        // a fresh record that is never written, unless a data folder is named
+        DataManager? progress = null;
+        if (run.Flags.Has("--data-dir"))
+        {
+            SavedProgress.AnswerOnConsole(run);
+            progress = SavedProgress.Install(run);
+        }
         var result = BattleSimulation.Run(run.Context, mission, run.Seed, seconds, out double wallSeconds);
+        progress?.Save();
         foreach (var line in result.SummaryLines()) Console.WriteLine(line);
         Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");
         return 0;

@@ -50,6 +50,8 @@ if (!content.Ok)
     return 1;
 }
 
+// the window keeps the player's progress: loaded (and checked) now, saved by the menu and on quit
+SavedProgress.Install(run);
 var host = new SceneHost(_ => context.CreateWorld());
 foreach (var m in modes) m.RegisterScenes(host, run);
 string start = selected.Select(m => m.StartScene(run)).FirstOrDefault(s => s is not null)

@@ -78,6 +78,8 @@ public sealed partial class DataManager
         {
             _data = GameData.New(Clock);
             Status = SaveStatus.New;
+            // no record but a good backup: the last start was reset (or stopped) before it saved anything
+            OfferBackup(store);
         }
         AfterLoad();
     }

@@ -25,6 +25,9 @@ public sealed class RewardManager : Component, IStatsReporter
     /// <summary>Raised with the rewards drawn for a spin, before it turns.</summary>
     [NotCopied] public readonly Callbacks<IReadOnlyList<RewardInstance>> OnSpinPrepared = new();
 
+    /// <summary>Raised with the outcome of every daily login check.</summary>
+    [NotCopied] public readonly Callbacks<bool> OnDailyRewardChecked = new();
+
     [NotCopied] private bool _subscribed;
     [NotCopied] private Action<IRewardable>? _achievementCards;
 
@@ -74,9 +77,14 @@ public sealed class RewardManager : Component, IStatsReporter
         var today = data.Clock.Now();
         int days = DaysBetween(last, today);
         Log.Info("days " + days);
-        if (days <= 0) return false;
+        if (days <= 0)
+        {
+            OnDailyRewardChecked.Invoke(false);
+            return false;
+        }
         if (days == 1) IncreaseStreak(); else ResetStreak();
         data.LastLogin = today;
+        OnDailyRewardChecked.Invoke(true);
         return true;
     }
 
