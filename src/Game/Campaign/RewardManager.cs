@@ -44,7 +44,7 @@ public sealed class RewardManager : Component, IStatsReporter
         // achievements award their rewards themselves; here they are only shown
         if (Data is { } data)
         {
-            _achievementCards = r => OnReward.Invoke(r);
+            _achievementCards = ShowReward;
             data.OnAchievementReward.Add(_achievementCards);
         }
     }
@@ -136,6 +136,15 @@ public sealed class RewardManager : Component, IStatsReporter
             _rewardMessage.SceneObject.SetActive(true);
         }
         _rewardMessageConfirm?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Shows a reward granted elsewhere (an achievement's): the panel without the wheel, and the reward as cards.</summary>
+    public void ShowReward(IRewardable reward)
+    {
+        _container?.SetActive(true);
+        _rouletteWheel?._parentToActivate?.SetActive(false);
+        _okButton?.SceneObject.SetActive(true);
+        OnReward.Invoke(reward);
     }
 
     /// <summary>Grants the reward and shows it.</summary>

@@ -240,7 +240,8 @@ public static class MainMenu
 
         var bank = SoundBank.Of(context);
         var audio = box.SceneObject.AddComponent<AudioSource>();
-        var wheel = box.AddChild<RouletteWheelBehaviour>("Wheel", w =>
+        var wheelGroup = box.AddChild<UIElement>("Wheel group", e => { e.Stretch(); e.RaycastTarget = false; });
+        var wheel = wheelGroup.AddChild<RouletteWheelBehaviour>("Wheel", w =>
         {
             w.Place(UIAnchor.Left, new Vector2(90, 28), new Vector2(560, 560));
             w._sliceColors = new[]
@@ -251,11 +252,13 @@ public static class MainMenu
             w._audio = audio;
             w.ClickClip = bank[SoundSynth.ReloadClick];
             w.IconResolver = ResolveIcon;
+            w._parentToActivate = wheelGroup.SceneObject;
         });
-        box.AddChild<WheelPointer>("Pointer", p => p.Place(UIAnchor.Left, new Vector2(90 + 280 - 28, 28 - 280 - 14), new Vector2(56, 60)));
-        var spin = box.AddChild<UIButton>("Spin", b => { b.Place(UIAnchor.BottomLeft, new Vector2(90 + 280 - 150, -34), new Vector2(300, 84)); b.CornerRadius = 14; b.NormalColour = new Rgba(0.5f, 0.2f, 0.13f, 0.98f); b.HoverColour = new Rgba(0.62f, 0.26f, 0.16f, 1f); });
+        wheelGroup.AddChild<WheelPointer>("Pointer", p => p.Place(UIAnchor.Left, new Vector2(90 + 280 - 28, 28 - 280 - 14), new Vector2(56, 60)));
+        var spin = wheelGroup.AddChild<UIButton>("Spin", b => { b.Place(UIAnchor.BottomLeft, new Vector2(90 + 280 - 150, -34), new Vector2(300, 84)); b.CornerRadius = 14; b.NormalColour = new Rgba(0.5f, 0.2f, 0.13f, 0.98f); b.HoverColour = new Rgba(0.62f, 0.26f, 0.16f, 1f); });
         Label(spin, "SPIN", 40);
         spin.OnClick.Add(wheel.StartSpin);
+        wheel._spinButton = spin;
 
         var won = box.AddChild<UIText>("Won", t =>
         {

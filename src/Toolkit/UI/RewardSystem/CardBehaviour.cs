@@ -59,6 +59,8 @@ public sealed class CardBehaviour : UIButton
         SetScale(0f);
         Position = _place + offsetStartPoint;
         if (_move is not null) StopRoutine(_move);
+        // a hidden card has nothing to show: it is simply in place when shown
+        if (!SceneObject.ActiveInHierarchy) { SetScale(1f); Position = _place; HasArrived = true; return; }
         _move = StartRoutine(In(time, delay, _place + offsetStartPoint));
     }
 
@@ -71,6 +73,7 @@ public sealed class CardBehaviour : UIButton
         Remember();
         if (_move is not null) StopRoutine(_move);
         SetScale(1f);
+        if (!SceneObject.ActiveInHierarchy) { World.Destroy(SceneObject); return; }
         _move = StartRoutine(Out());
     }
 
