@@ -33,6 +33,8 @@ public static class MainMenu
     private static readonly Rgba PanelBorder = new(0.62f, 0.56f, 0.36f, 0.9f);
     private static readonly Rgba HeaderColour = new(0.95f, 0.86f, 0.6f);
     private static readonly Rgba SoftText = new(0.86f, 0.84f, 0.74f);
+    private static readonly Vector2 HolderAt = new(-390, 90);
+    private const float CardStep = 70f, CardSpread = 440f;
 
     public static MainMenuParts Add(World world)
     {
@@ -101,11 +103,12 @@ public static class MainMenu
 
     private static UIToggle MissionToggle(UIElement parent, string name, Vector2 at)
     {
-        var toggle = parent.AddChild<UIToggle>(name, b =>
+        var toggle = parent.AddChild<MissionToggle>(name, b =>
         {
             b.Place(UIAnchor.Top, at, new Vector2(590, 84));
             b.CornerRadius = 10;
             b.OnColour = new Rgba(0.45f, 0.4f, 0.18f, 0.98f);
+            b.DisabledColour = new Rgba(0.13f, 0.13f, 0.11f, 0.9f);
         });
         toggle.AddChild<UIText>("Label", t =>
         {
@@ -180,7 +183,7 @@ public static class MainMenu
                 im.Icon = icons[i]; im.Colour = Rgba.Lerp(nation.colorTheme, Rgba.White, 0.55f); im.RaycastTarget = false;
             });
         }
-        var rifleman = catalogue?.Roles.FirstOrDefault();
+        var roles = new[] { "Officer", "Rifleman", "Machine gunner" }.Select(r => catalogue?.GetRole(r)).Where(r => r is not null).Select(r => r!.GetNationSpecificDisplayName(nation));
         badge.AddChild<UIText>("Name", t =>
         {
             t.Place(UIAnchor.Bottom, new Vector2(0, -52), new Vector2(490, 48));
@@ -190,7 +193,7 @@ public static class MainMenu
         badge.AddChild<UIText>("Soldiers", t =>
         {
             t.Place(UIAnchor.Bottom, new Vector2(0, -16), new Vector2(490, 32));
-            t.Text = rifleman is null ? "" : "Your line: " + rifleman.GetNationSpecificDisplayName(nation) + "s and their officers";
+            t.Text = string.Join(", ", roles);
             t.FontSize = 22; t.Align = HorizontalAlign.Center; t.Wrap = false; t.Colour = SoftText;
         });
         badge.SceneObject.SetActive(false);
@@ -271,14 +274,13 @@ public static class MainMenu
             t.Place(UIAnchor.TopRight, new Vector2(-60, 244), new Vector2(760, 30));
             t.FontSize = 22; t.Align = HorizontalAlign.Center; t.Wrap = false; t.Colour = SoftText;
         });
-        var holder = box.AddChild<UIElement>("Cards", e => { e.Place(UIAnchor.Right, new Vector2(-470, 90), new Vector2(10, 10)); e.RaycastTarget = false; });
+        var holder = box.AddChild<UIElement>("Cards", e => { e.Place(UIAnchor.Right, HolderAt, new Vector2(10, 10)); e.RaycastTarget = false; });
         var cards = box.SceneObject.Add<CardManager>(c =>
         {
             c._cardHolder = holder;
             c.IconResolver = ResolveIcon;
             c._audio = audio;
             c.AppearClip = bank[SoundSynth.Equip];
-            c._offset = new Vector2(24f, 5f);
         });
         cards.OnCardCreated.Add(card => card.OnClicked.Add(card.TransitionOut));
 
@@ -313,6 +315,10 @@ public static class MainMenu
         {
             won.Text = "You won " + r.Amount + " x " + r.DisplayName;
             hint.Text = "Free " + r.Category.ToLowerInvariant() + (r.Amount == 1 ? "" : "s") + " for your next battles - click a card to put it away";
+            // the cards fan out around the middle of their space, closer together when there are many
+            float step = r.Amount <= 1 ? 0f : MathF.Min(CardStep, CardSpread / (r.Amount - 1));
+            cards._offset = new Vector2(step, 4f);
+            holder.Position = HolderAt - new Vector2(step * (r.Amount - 1) * 0.5f, 0f);
             cards.DisplayCard(r);
         });
         modal.SceneObject.SetActive(false);
