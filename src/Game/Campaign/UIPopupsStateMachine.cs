@@ -29,6 +29,8 @@ public sealed class UIPopupsStateMachine : Component
     {
         var data = Data;
         if (data is null) yield break;
+        // a reset record with a backup on offer has nothing to report: the answer comes first
+        while (data.IsAwaitingRestoreAnswer) yield return null;
         var reporters = SceneObject.GetComponentsInChildren<IStatsReporter>(includeInactive: true);
         foreach (var reporter in reporters)
             yield return reporter.ReportStats(data.Statistics, data.ReportedStatistics, data.CurrentGameStatistics);

@@ -54,8 +54,9 @@ public static class MainMenu
         var select = MissionList(world, ui, catalogue);
         var nation = NationPanel(world, ui, menu, catalogue, select);
 
+        // a reset, a restored backup or a cloud copy starts the menu again
+        world.CreateObject("Reload on new record").AddComponent<ReloadOnNewRecord>();
         var reset = world.CreateObject("Restart").AddComponent<ResetGameData>();
-        reset.OnReset.Add(() => context.Services.Get<AppControl>()?.RequestScene(world.SceneName.Length > 0 ? world.SceneName : Scenes.TitleScene.SceneName));
         var restart = ui.AddChild<UIButton>("Restart game", b => { b.Place(UIAnchor.BottomRight, new Vector2(-30, -30), new Vector2(250, 62)); b.CornerRadius = 10; });
         Label(restart, "Restart game", 26);
         restart.OnClick.Add(reset.AskToRestart);
