@@ -217,6 +217,8 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // it failed a check all the same: it must not become the backup
+            _goodFileBytes = null;
             _log.Error($"preferences: could not move {FilePath} aside ({ex.Message})");
             return null;
         }
