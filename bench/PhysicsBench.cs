@@ -19,6 +19,7 @@ public sealed class PhysicsBench : IBenchGroup
     public void Run(BenchReport report)
     {
         var world = new World(new WorldOptions { Seed = 7, Log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning }) });
+        world.Services.Install(new PhysicsWorld(world));
         var rng = new Random(7);
         var physics = world.Physics();
         var colliders = new List<Collider>();

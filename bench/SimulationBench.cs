@@ -3,6 +3,7 @@ using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;
+using Trenchline.Engine.Audio;
 
 namespace Trenchline.Bench;
 
@@ -20,12 +21,13 @@ public sealed class SimulationBench : IBenchGroup
         var content = GameContent.Load(contentDir);
         if (!content.Ok) throw new InvalidOperationException("content has problems: " + string.Join("; ", content.Problems));
         var context = new GameContext(new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Error }), content.Database, Path.GetTempPath(), GameContent.CreateLayers());
+        GameContent.InstallShared(context, contentOk: true);
 
         // 300 soldiers walking down the field, five of them planning a new path every frame
         var sim = BattleSimulation.Create(context, null, 3);
         sim.Parts.Driver.StopSpawningEnemies();
         sim.World.Step(BattleSimulation.Step);
-        var catalogue = TopDownEncyclopedia.Of(context)!;
+        var catalogue = TopDownEncyclopedia.Instance(context);
         var roles = catalogue.Roles.ToList();
         var random = new GameRandom(5);
         var units = new List<TopDownActor>();

@@ -29,7 +29,7 @@ public sealed class BattleMode : IDesktopMode
 
     public void CheckFlags(CommandLine flags)
     {
-        flags.RequireInt("--crowd", 0);
+        flags.RequireInt("--crowd", 0, BattleFlags.MaxCrowd);
         if (flags.Has("--crowd") && !flags.Has("--battle")) flags.Errors.Add("--crowd goes with --battle");
     }
 
@@ -56,19 +56,20 @@ public sealed class SimulateMode : IDesktopMode
 
     public void CheckFlags(CommandLine flags)
     {
-        flags.RequireFloat("--seconds", 0f);
+        flags.RequireFloat("--seconds", 0f, BattleFlags.MaxSeconds);
         if (flags.Has("--seconds") && !flags.Has("--simulate")) flags.Errors.Add("--seconds goes with --simulate");
     }
 
     public int? RunHeadless(DesktopRun run)
     {
         string? mission = run.Flags.Value("--simulate");
-        if (BattleFlags.UnknownMission(run, mission) is { } bad) return bad;
         if (!run.Content.Ok)
         {
             foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
+            Console.Error.WriteLine($"error: the content has {run.Content.Problems.Count} problem(s); nothing was simulated");
             return 1;
         }
+        if (BattleFlags.UnknownMission(run, mission) is { } bad) return bad;
         float seconds = run.Flags.Float("--seconds", 300f, 0f);
         // a fresh record that is never written, unless a data folder is named
         DataManager? progress = null;
@@ -81,18 +82,26 @@ public sealed class SimulateMode : IDesktopMode
         progress?.Save();
         foreach (var line in result.SummaryLines()) Console.WriteLine(line);
         Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");
+        if (result.Errors > 0)
+        {
+            Console.Error.WriteLine($"error: {result.Errors} error(s) were logged during the battle");
+            return 1;
+        }
         return 0;
     }
 }
 
 internal static class BattleFlags
 {
+    /// <summary>A hundred hours of battle, and a crowd far past what anyone would draw: bounds that keep a typo from running for ever.</summary>
+    public const float MaxSeconds = 360_000f;
+    public const int MaxCrowd = 2000;
+
     /// <summary>Exit code 1 with the list of missions when the named one does not exist; null when all is well.</summary>
     public static int? UnknownMission(DesktopRun run, string? mission)
     {
-        if (mission is null) return null;
-        var catalogue = TopDownEncyclopedia.Of(run.Context);
-        if (catalogue?.GetMission(mission) is not null) return null;
+        if (mission is null || !run.Content.Ok) return null; // broken content is reported as such, not as a missing mission
+        if (TopDownEncyclopedia.TryGet(run.Context, out var catalogue) && catalogue.GetMission(mission) is not null) return null;
         Console.Error.WriteLine($"error: unknown mission \"{mission}\"; known: {string.Join(", ", run.Content.Database.All<MissionDefinition>().Select(m => "\"" + m.Name + "\""))}");
         return 1;
     }

@@ -19,6 +19,22 @@ public sealed class DesktopRun
     public GameContext Context { get; }
     public string ContentDirectory { get; }
     public int Seed => Context.Seed;
+
+    private ContentResult? _harness;
+
+    /// <summary>The demonstration field's own data, read on first use; its problems are logged once.</summary>
+    public ContentResult HarnessContent
+    {
+        get
+        {
+            if (_harness is not null) return _harness;
+            _harness = Trenchline.Desktop.Harness.HarnessContent.Load();
+            foreach (var p in _harness.Problems) Context.Log.Error("harness content: " + p);
+            return _harness;
+        }
+    }
+
+    public ContentDatabase? Harness => HarnessContent.Ok ? HarnessContent.Database : null;
 }
 
 /// <summary>

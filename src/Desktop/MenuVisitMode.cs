@@ -44,6 +44,7 @@ public sealed class MenuVisitMode : IDesktopMode
         SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
         var world = run.Context.CreateWorld(run.Seed);
+        StandardSystems.Install(world);
         var menu = MainMenu.Add(world);
 
         var nationName = run.Flags.Value("--nation");

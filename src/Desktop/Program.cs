@@ -1,7 +1,9 @@
 using FenwoldDevelopment.TopDownGame;
 using Trenchline.Desktop;
 using Trenchline.Engine;
+using Trenchline.Engine.Audio;
 using Trenchline.Engine.Raylib;
+using Trenchline.Engine.Services;
 
 var modes = typeof(IDesktopMode).Assembly.GetTypes()
     .Where(t => typeof(IDesktopMode).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
@@ -13,6 +15,9 @@ var specs = modes.SelectMany(m => m.Flags).ToList();
 var flags = CommandLine.Parse(args, specs);
 if (flags.Has("--help")) { Console.WriteLine(CommandLine.Usage(specs)); return 0; }
 foreach (var m in modes) m.CheckFlags(flags);
+var asked = modes.Where(m => m.IsSelected(flags)).ToList();
+if (asked.Count > 1)
+    flags.Errors.Add($"{string.Join(" and ", asked.Select(m => m.Flags.First().Name))} cannot be used together: choose one");
 if (flags.Errors.Count > 0)
 {
     foreach (var e in flags.Errors) Console.Error.WriteLine("error: " + e);
@@ -21,15 +26,16 @@ if (flags.Errors.Count > 0)
 }
 
 string contentDir = GameContent.FindFolder("content");
-var content = GameContent.Load(contentDir);
+var content = GameContent.Load(contentDir, flags.Values("--pack"));
 var log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 string dataDir = flags.Value("--data-dir") ?? GameContext.DefaultDataDirectory();
 int seed = flags.Int("--seed", Environment.TickCount & 0x7FFFFFFF);
 var context = new GameContext(log, content.Database, dataDir, GameContent.CreateLayers()) { Seed = seed };
-context.Services.Set(new AppControl());
+if (FixedClock.TryParse(flags.Value("--clock"), out var fixedClock)) context.Clock = fixedClock;
+GameContent.InstallShared(context, content.Ok);
 var run = new DesktopRun(flags, content, context, contentDir);
 
-var selected = modes.Where(m => m.IsSelected(flags)).ToList();
+var selected = asked;
 foreach (var m in selected)
 {
     if (m.RunHeadless(run) is { } exit) return exit;

@@ -11,7 +11,7 @@ internal static class SavedProgress
     public static void AnswerOnConsole(DesktopRun run)
     {
         bool accept = run.Flags.Value("--answer") != "cancel";
-        MessageBoxQueue.Of(run.Context).Answerer = request =>
+        MessageBoxQueue.Instance(run.Context).Answerer = request =>
         {
             Console.WriteLine("message: " + request.Title);
             return accept;

@@ -15,6 +15,9 @@ public sealed class SpinMode : IDesktopMode
         new FlagSpec("--spin", FlagValue.None, "on the title screen, spin the daily reward wheel as soon as it shows"),
     };
 
+    // not a mode of its own: it changes the title screen of whatever opens
+    public bool IsSelected(CommandLine flags) => false;
+
     public void RegisterScenes(SceneHost host, DesktopRun run)
     {
         if (!run.Flags.Has("--spin")) return;

@@ -1,3 +1,4 @@
+using Trenchline.Desktop.Harness;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;
 

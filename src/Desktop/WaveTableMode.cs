@@ -20,7 +20,7 @@ public sealed class WaveTableMode : IDesktopMode
             Console.Error.WriteLine("error: the content has problems; fix them first (--validate-content)");
             return 1;
         }
-        var catalogue = TopDownEncyclopedia.Of(run.Context);
+        var catalogue = TopDownEncyclopedia.TryGet(run.Context, out var installed) ? installed : null;
         var mission = catalogue?.Missions.FirstOrDefault(m => m.Name == name);
         if (catalogue is null || mission is null)
         {

@@ -83,9 +83,9 @@ public sealed class AudioPlugin : IWindowPlugin
         if (app.AudioReady)
         {
             _backend = new RaylibAudioBackend();
-            context.Services.Set<IAudioBackend>(_backend);
+            context.Services.Install<IAudioBackend>(_backend);
         }
-        else context.Services.Set<IAudioBackend>(SilentAudioBackend.Instance);
+        else context.Services.Install<IAudioBackend>(SilentAudioBackend.Instance);
     }
 
     public void Detach()

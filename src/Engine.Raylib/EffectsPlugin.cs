@@ -90,7 +90,7 @@ public sealed class EffectsPlugin : IWindowPlugin
         var lines = Refill(world, _lines);
         var lights = Refill(world, _lights);
         var particles = Refill(world, _particles);
-        var fx = world.GetSystem<EffectsSystem>();
+        world.Services.TryGet<EffectsSystem>(out var fx);
         if (decals.Count + sectors.Count + lines.Count + lights.Count + particles.Count == 0 && (fx is null || fx.Flashes.Count + fx.Tracers.Count == 0)) return;
 
         var eye = rig.Position;

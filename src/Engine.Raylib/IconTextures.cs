@@ -11,14 +11,19 @@ public sealed class IconTextures : IDisposable
     public const int Resolution = 128;
     private readonly Dictionary<string, RenderTexture2D> _textures = new();
     private readonly Fonts _fonts;
+    private readonly IconLibrary _library;
 
-    public IconTextures(Fonts fonts) => _fonts = fonts;
+    public IconTextures(Fonts fonts, IconLibrary library)
+    {
+        _fonts = fonts;
+        _library = library;
+    }
 
     /// <summary>The icon's texture (drawn upside down in its render target: use <see cref="Source"/>), or null for an unknown name.</summary>
     public Texture2D? Get(string name)
     {
         if (_textures.TryGetValue(name, out var rt)) return rt.Texture;
-        var def = IconSet.Get(name);
+        var def = _library.Get(name);
         if (def is null) return null;
         rt = Render(def);
         _textures[name] = rt;

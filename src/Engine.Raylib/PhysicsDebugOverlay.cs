@@ -42,12 +42,12 @@ public sealed class PhysicsDebugOverlay : IWindowPlugin
         if (world != _world)
         {
             _world = world;
-            if (world.Properties.TryGetValue(PhysicsDebug.ShowOverlayProperty, out var show) && show is true) Visible = true;
+            if (PhysicsDebug.IsShownAtStart(world)) Visible = true;
         }
         if (!Visible) return;
-        if (world.GetSystem<PhysicsWorld>() is { } physics)
+        if (world.Services.TryGet<PhysicsWorld>(out var physics))
             foreach (var c in physics.Colliders) DrawCollider(c);
-        if (world.Navigation() is { } grid) DrawGrid(grid, SceneRenderer.FromRender(renderer.Camera.Target));
+        if (world.Services.TryGet<NavigationGrid>(out var grid)) DrawGrid(grid, SceneRenderer.FromRender(renderer.Camera.Target));
     }
 
     private static void DrawCollider(Collider c)

@@ -83,8 +83,8 @@ public sealed class RaylibApp : IDisposable
     /// <summary>Runs until the window closes, quit is requested or the screenshot is written. Returns the exit code.</summary>
     public int Run(SceneHost host, GameContext context)
     {
-        var control = context.Services.Get<AppControl>() ?? new AppControl();
-        context.Services.Set(control);
+        // the program start installs the controls; a host without them gets its own
+        if (!context.Services.TryGet<AppControl>(out var control)) control = context.Services.Install(new AppControl());
         AttachPlugins(context);
         int frame = 0;
         var clock = new Stopwatch();
@@ -123,7 +123,11 @@ public sealed class RaylibApp : IDisposable
             frame++;
             if (_options.ScreenshotPath is { } path && frame >= _options.Frames)
             {
-                WriteScreenshot(path);
+                if (WriteScreenshot(path) is { } failure)
+                {
+                    Console.Error.WriteLine("error: " + failure);
+                    return 1;
+                }
                 var (avgMs, avgCalls, avgTris) = Averages();
                 Console.WriteLine($"render: ms={avgMs:0.0} drawcalls={avgCalls:0} triangles={avgTris:0}");
                 return 0;
@@ -147,18 +151,49 @@ public sealed class RaylibApp : IDisposable
             Fonts.Draw("Press any key to close.", new Vector2(40, RL.GetScreenHeight() - 50), 22, Rgba.Grey);
             RL.EndDrawing();
             frames++;
-            if (_options.ScreenshotPath is { } path && frames >= 3) { WriteScreenshot(path); return; }
+            if (_options.ScreenshotPath is { } path && frames >= 3)
+            {
+                if (WriteScreenshot(path) is { } failure) Console.Error.WriteLine("error: " + failure);
+                return;
+            }
             if (frames > 10 && RL.GetKeyPressed() != 0) return;
         }
     }
 
-    public static void WriteScreenshot(string path)
+    /// <summary>Writes the window as a PNG; the reason it could not, or null when the file is there.</summary>
+    public static string? WriteScreenshot(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (ScreenshotPathProblem(path) is { } bad) return bad;
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot make the folder for the screenshot {path}: {e.Message}";
+        }
         var image = RL.LoadImageFromScreen();
-        RL.ExportImage(image, path);
+        bool written = RL.ExportImage(image, full);
         RL.UnloadImage(image);
+        return written && File.Exists(full) ? null : $"the screenshot could not be written to {path}";
+    }
+
+    /// <summary>Why a screenshot cannot go to the path (a folder, not a .png, under a file), or null.</summary>
+    public static string? ScreenshotPathProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "--screenshot needs a file name";
+        if (path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar) || Directory.Exists(path))
+            return $"--screenshot {path} is a folder; give a file name such as {Path.Combine(path, "shot.png")}";
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+            return $"--screenshot {path}: screenshots are PNG files, so the name must end in .png";
+        for (var dir = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir)) return $"--screenshot {path}: {dir} is a file, not a folder";
+            if (Directory.Exists(dir)) break;
+        }
+        return null;
     }
 
     private void DrawLoading(float progress)

@@ -23,7 +23,7 @@ public sealed class ServicesAdvertCard : IWindowPlugin
         app.Overlays.Add(Draw);
     }
 
-    private AdvertService? Service => _context?.Services.Get<AdvertService>();
+    private AdvertService? Service => _context is { } c && c.Services.TryGet<AdvertService>(out var s) ? s : null;
 
     private static Rectangle CloseButton(float w, float scale) => new(w - 200 * scale, 30 * scale, 170 * scale, 56 * scale);
 

@@ -36,8 +36,7 @@ public sealed class TerrainRenderer : IWindowPlugin
 
     private void Draw(World world, SceneRenderer renderer)
     {
-        var terrain = world.Terrain();
-        if (terrain is null || !terrain.HasData) { Release(); return; }
+        if (!world.Services.TryGet<TerrainBehaviour>(out var terrain) || !terrain.HasData) { Release(); return; }
         if (!ReferenceEquals(terrain.Data, _data) || terrain != _terrain) Start(terrain);
 
         var cam = renderer.Camera;

@@ -31,8 +31,8 @@ public sealed class UiPlugin : IWindowPlugin
     public void Attach(RaylibApp app, GameContext context)
     {
         _app = app;
-        _icons = new IconTextures(app.Fonts);
-        context.Services.Set<ITextMeasurer>(new UiFontMeasurer(app.Fonts));
+        _icons = new IconTextures(app.Fonts, context.Services.TryGet<Trenchline.Engine.Icons.IconLibrary>(out var library) ? library : new Trenchline.Engine.Icons.IconLibrary());
+        context.Services.Install<ITextMeasurer>(new UiFontMeasurer(app.Fonts));
         app.BeforeStep.Add(BeforeStep);
         app.Overlays.Add(Draw);
     }
@@ -46,12 +46,12 @@ public sealed class UiPlugin : IWindowPlugin
     private static void BeforeStep(World world, InputState input)
     {
         input.Time = RL.GetTime();
-        if (world.GetSystem<UISystem>() is { } ui) ui.ProcessInput();
+        if (world.Services.TryGet<UISystem>(out var ui)) ui.ProcessInput();
     }
 
     private void Draw(World world, RaylibApp app)
     {
-        if (world.GetSystem<UISystem>() is not { } ui) return;
+        if (!world.Services.TryGet<UISystem>(out var ui)) return;
         Render(ui.BuildDrawList());
     }
 

@@ -13,7 +13,16 @@ public static class GameContent
     public static ContentLoader CreateLoader()
     {
         var loader = new ContentLoader();
-        loader.AddKind<Scenes.DemoSceneDefinition>("demoScene");
+        loader.UseLayers(CreateLayers());
+        // the classes content may name: the engine's (added by the loader), the toolkit's and the game's
+        loader.AddTypes(typeof(TakeDamageBehaviour).Assembly);
+        loader.AddTypes(typeof(GameContent).Assembly);
+        loader.AddKind<Scenes.BattlefieldLayout>("battlefield");
+        loader.AddKind<Scenes.BattleLayout>("battle");
+        loader.AddKind<Scenes.TitleLayout>("titleScreen");
+        Trenchline.Engine.Effects.ParticleEffectAsset.Register(loader);
+        loader.AddNamedValue<Trenchline.Engine.Audio.AudioClip>("sound", (_, name) => KnownAssets.IsSound(name),
+            (world, _, name) => world.Context is { } c ? KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Instance(c)) : null);
 
         // statistics kit
         loader.AddKind<AttributeDefinition>("attribute");
@@ -59,8 +68,27 @@ public static class GameContent
         return loader;
     }
 
+    /// <summary>
+    /// The process-wide instances every scene may ask for: the controls, the catalogue (only from content that
+    /// loaded cleanly: broken content is reported, not set up), sounds, adverts and analytics.
+    /// </summary>
+    public static GameContext InstallShared(GameContext context, bool contentOk)
+    {
+        context.Services.Install(new AppControl());
+        if (contentOk) TopDownEncyclopedia.Install(context);
+        GameSounds.Install(context);
+        GameIcons.Install(context);
+        FenwoldTools.UI.MessageBoxQueue.Install(context);
+        Trenchline.Engine.Services.AdvertService.Install(context);
+        Trenchline.Engine.Services.AnalyticsService.Install(context);
+        return context;
+    }
+
     /// <summary>Loads content from the folder; problems are in the result, never thrown.</summary>
     public static ContentResult Load(string directory) => CreateLoader().LoadDirectory(directory);
+
+    /// <summary>Loads the content folder, then each content pack folder in order (a pack's asset replaces the one of the same kind and name).</summary>
+    public static ContentResult Load(string directory, IEnumerable<string> packs) => CreateLoader().LoadDirectories(new[] { directory }.Concat(packs));
 
     /// <summary>
     /// Finds a folder shipped with the game (content/, assets/): beside the executable first, then in the

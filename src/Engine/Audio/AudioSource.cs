@@ -6,7 +6,6 @@ namespace Trenchline.Engine.Audio;
 /// <summary>Where sound is heard from: the object carrying it, or else the camera.</summary>
 public sealed class AudioListener : Component
 {
-    protected override void OnEnable() => AudioSystem.Of(World);
 }
 
 /// <summary>
@@ -62,7 +61,6 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip is null) return;
-        AudioSystem.Of(World);
         IsPlaying = true;
         PlaybackTime = 0f;
         PlayCount++;
@@ -78,7 +76,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null) return;
-        var system = AudioSystem.Of(World);
+        var system = AudioSystem.Instance(World);
         OneShots.Add(new OneShot { Clip = clip, VolumeScale = Math.Clamp(volumeScale, 0f, 1f), Id = system.NextVoiceId() });
     }
 
@@ -112,7 +110,7 @@ public sealed class AudioSource : Component
         EffectivePan = Math.Clamp(StereoPan + side * blend, -1f, 1f);
     }
 
-    protected override void OnEnable() => AudioSystem.Of(World).Register(this);
+    protected override void OnEnable() => AudioSystem.Instance(World).Register(this);
 
     protected override void OnStart()
     {
@@ -123,7 +121,7 @@ public sealed class AudioSource : Component
     {
         Stop();
         OneShots.Clear();
-        if (!World.IsDisposed) AudioSystem.Of(World).Unregister(this);
+        if (World.Services.TryGet<AudioSystem>(out var system)) system.Unregister(this);
     }
 
     /// <summary>Plays a clip once at a world point from a temporary object that removes itself when done.</summary>
@@ -162,21 +160,16 @@ public sealed class SilentAudioBackend : IAudioBackend
     public bool IsPlaying(int voice) => false;
 }
 
-/// <summary>The game's synthesised clips, made once per process and shared (the context keeps one).</summary>
+/// <summary>A game's clips by name, made once per process and shared (the context keeps one).</summary>
 public sealed class SoundBank
 {
     private readonly Dictionary<string, AudioClip> _clips;
 
-    public SoundBank() => _clips = SoundSynth.CreateAll();
+    public SoundBank(IDictionary<string, AudioClip> clips) => _clips = new Dictionary<string, AudioClip>(clips, StringComparer.Ordinal);
 
     public AudioClip? this[string name] => _clips.TryGetValue(name, out var c) ? c : null;
     public IReadOnlyCollection<AudioClip> Clips => _clips.Values;
 
-    /// <summary>The context's bank, made on first use.</summary>
-    public static SoundBank Of(GameContext context)
-    {
-        var bank = context.Services.Get<SoundBank>();
-        if (bank is null) { bank = new SoundBank(); context.Services.Set(bank); }
-        return bank;
-    }
+    /// <summary>The context's installed bank; fails when the program start installed none.</summary>
+    public static SoundBank Instance(GameContext context) => context.Services.Get<SoundBank>();
 }

@@ -17,13 +17,18 @@ public sealed class AudioSystem : IWorldSystem
 
     private AudioSystem(World world) => _world = world;
 
-    public static AudioSystem Of(World world) => world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem(world));
+    /// <summary>Installs the world's audio (before any sound source is enabled).</summary>
+    public static AudioSystem Install(World world) => world.Services.Install(new AudioSystem(world));
+
+    /// <summary>The world's installed audio; fails naming the world when it has none.</summary>
+    public static AudioSystem Instance(World world) => world.Services.Get<AudioSystem>();
 
     /// <summary>Overall volume 0..1 (the settings' sound volume).</summary>
     public float MasterVolume { get; set; } = 1f;
 
     /// <summary>The back end: the one the window put in the context, else silence.</summary>
-    public IAudioBackend Backend => BackendOverride ?? _world.Context?.Services.Get<IAudioBackend>() ?? SilentAudioBackend.Instance;
+    public IAudioBackend Backend =>
+        BackendOverride ?? (_world.Context is { } c && c.Services.TryGet<IAudioBackend>(out var backend) ? backend : SilentAudioBackend.Instance);
     public IAudioBackend? BackendOverride { get; set; }
 
     public Vector3 ListenerPosition { get; private set; }

@@ -26,18 +26,21 @@ public sealed class TreeJson
 /// </summary>
 public sealed class BehaviourTreeAsset : ContentAsset
 {
-    public TreeJson? Variables;
-    public TreeJson? Root;
-    public string Description = "";
-    public bool RestartWhenComplete = true;
+    [ContentName("variables")] public TreeJson? Variables;
+    [ContentName("root")] public TreeJson? Root;
+    [ContentName("description")] public string Description = "";
+    [ContentName("restartWhenComplete")] public bool RestartWhenComplete = true;
 
     private List<(string Field, string Message)>? _problems;
+    private ContentTypes? _types;
 
-    /// <summary>What is wrong with the description (empty when it can run).</summary>
+    /// <summary>What is wrong with the description (empty when it can run); known once the content is checked.</summary>
     public IReadOnlyList<(string Field, string Message)> Problems => _problems ??= Check();
 
     public override void Validate(ContentReport report)
     {
+        _types = report.Database.Types;
+        _problems = null;
         foreach (var (field, message) in Problems) report.Problem(field, message);
     }
 
@@ -47,7 +50,7 @@ public sealed class BehaviourTreeAsset : ContentAsset
         if (Problems.Count > 0)
             throw new InvalidOperationException(string.Join("; ", Problems.Select(p => $"{p.Field}: {p.Message}")));
         var problems = new List<(string, string)>();
-        var tree = new TreeBuilder(this, problems).Build(owner)!;
+        var tree = new TreeBuilder(this, Types, problems).Build(owner)!;
         tree.RestartWhenComplete = RestartWhenComplete;
         if (owner is not null) tree.Awake();
         return tree;
@@ -56,9 +59,11 @@ public sealed class BehaviourTreeAsset : ContentAsset
     private List<(string, string)> Check()
     {
         var problems = new List<(string, string)>();
-        new TreeBuilder(this, problems).Build(null);
+        new TreeBuilder(this, Types, problems).Build(null);
         return problems;
     }
+
+    private ContentTypes Types => _types ?? throw new InvalidOperationException($"behaviour tree \"{Name}\" was not checked by a content load, so its task classes are unknown");
 }
 
 /// <summary>Registers the tree kind with a content loader, and loads trees on their own.</summary>
@@ -70,9 +75,18 @@ public static class BehaviourTreeContent
     public static ContentLoader Register(ContentLoader loader) =>
         loader.AddKind<BehaviourTreeAsset>(Kind).AddConverter<TreeJson>(e => new TreeJson(e.Clone()));
 
-    /// <summary>Loads every tree file under a folder (content/ai) with a loader that knows only trees.</summary>
-    public static ContentResult LoadDirectory(string directory) => Register(new ContentLoader()).LoadDirectory(directory);
+    /// <summary>Loads every tree file under a folder (content/ai) with a loader that knows only trees and the tasks of the given assemblies.</summary>
+    public static ContentResult LoadDirectory(string directory, params System.Reflection.Assembly[] taskAssemblies) =>
+        Loader(taskAssemblies).LoadDirectory(directory);
 
-    /// <summary>Reads one tree description (with "kind" and "name"); the problems are in the result.</summary>
-    public static ContentResult Parse(string json, string file = "tree.json") => Register(new ContentLoader()).Load(new[] { (file, json) });
+    /// <summary>Reads one tree description (with "kind" and "name") whose tasks come from the engine and the given assemblies.</summary>
+    public static ContentResult Parse(string json, string file = "tree.json", params System.Reflection.Assembly[] taskAssemblies) =>
+        Loader(taskAssemblies).Load(new[] { (file, json) });
+
+    private static ContentLoader Loader(System.Reflection.Assembly[] assemblies)
+    {
+        var loader = Register(new ContentLoader());
+        foreach (var a in assemblies) loader.AddTypes(a);
+        return loader;
+    }
 }

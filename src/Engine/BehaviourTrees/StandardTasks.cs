@@ -3,8 +3,8 @@ namespace Trenchline.Engine.BehaviourTrees;
 /// <summary>Waits <see cref="Duration"/> seconds of game time (plus up to <see cref="RandomExtra"/> more, drawn at start), then succeeds.</summary>
 public sealed class Wait : ActionTask
 {
-    public SharedFloat Duration = 1f;
-    public SharedFloat RandomExtra = 0f;
+    [Content.ContentRange(0, 3600)] public SharedFloat Duration = 1f;
+    [Content.ContentRange(0, 3600)] public SharedFloat RandomExtra = 0f;
     private double _until;
 
     public override void OnStart()

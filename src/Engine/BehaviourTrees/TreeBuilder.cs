@@ -13,13 +13,15 @@ internal sealed class TreeBuilder
     private static readonly string[] TaskKeys = { "type", "name", "fields" };
 
     private readonly BehaviourTreeAsset _asset;
+    private readonly Content.ContentTypes _types;
     private readonly List<(string Field, string Message)> _problems;
     private readonly Dictionary<string, SharedVariable> _variables = new(StringComparer.Ordinal);
     private readonly List<SharedVariable> _order = new();
 
-    public TreeBuilder(BehaviourTreeAsset asset, List<(string, string)> problems)
+    public TreeBuilder(BehaviourTreeAsset asset, Content.ContentTypes types, List<(string, string)> problems)
     {
         _asset = asset;
+        _types = types;
         _problems = problems;
     }
 
@@ -59,7 +61,7 @@ internal sealed class TreeBuilder
             foreach (var p in item.EnumerateObject())
                 if (p.Name is not ("name" or "type" or "value") && !p.Name.StartsWith('$')) Problem(path + "." + p.Name, $"unknown key of variable \"{name}\"");
             if (string.IsNullOrWhiteSpace(type)) { Problem(path + ".type", $"variable \"{name}\" needs a \"type\" ({BehaviourTypes.BasicKindNames})"); continue; }
-            var kind = BehaviourTypes.FindVariableKind(type, out var kindError);
+            var kind = BehaviourTypes.FindVariableKind(_types, type, out var kindError);
             if (kind is null) { Problem(path + ".type", $"variable \"{name}\": {kindError}"); continue; }
             if (_variables.ContainsKey(name)) { Problem(path + ".name", $"variable \"{name}\" is declared twice"); continue; }
             var holder = (SharedVariable)Activator.CreateInstance(kind)!;
@@ -85,15 +87,15 @@ internal sealed class TreeBuilder
         if (string.IsNullOrWhiteSpace(type)) { Problem(path + ".type", $"{who} needs a \"type\": a composite, a decorator or a task class name"); return null; }
         who = label.Length > 0 ? $"node \"{label}\" ({type})" : $"node {type}";
 
-        BehaviourNode? node = type.ToLowerInvariant() switch
+        BehaviourNode? node = type switch
         {
             "sequence" => ReadOrdered(new Sequence(), e, path, who),
             "selector" => ReadOrdered(new Selector(), e, path, who),
-            "randomselector" => ReadOrdered(new RandomSelector(), e, path, who),
+            "randomSelector" => ReadOrdered(new RandomSelector(), e, path, who),
             "parallel" => ReadParallel(e, path, who),
             "inverter" => ReadDecorator(new Inverter(), e, path, who, Array.Empty<string>()),
             "succeeder" => ReadDecorator(new Succeeder(), e, path, who, Array.Empty<string>()),
-            "untilfailure" => ReadDecorator(new UntilFailure(), e, path, who, Array.Empty<string>()),
+            "untilFailure" => ReadDecorator(new UntilFailure(), e, path, who, Array.Empty<string>()),
             "repeater" => ReadDecorator(new Repeater(), e, path, who, new[] { "count", "endOnFailure" }),
             "cooldown" => ReadDecorator(new Cooldown(), e, path, who, new[] { "duration" }),
             _ => ReadTask(type, e, path, who),
@@ -158,8 +160,8 @@ internal sealed class TreeBuilder
             case Repeater r:
                 if (e.TryGetProperty("count", out var count))
                 {
-                    if (count.ValueKind == JsonValueKind.Number && count.TryGetInt32(out int n) && n >= 0) r.Count = n;
-                    else Problem(path + ".count", $"{who}: count must be a whole number, 0 or more (0 repeats for ever)");
+                    if (count.ValueKind == JsonValueKind.Number && count.TryGetInt32(out int n) && n is >= 0 and <= 1_000_000) r.Count = n;
+                    else Problem(path + ".count", $"{who}: count must be a whole number from 0 to 1000000 (0 repeats for ever)");
                 }
                 if (e.TryGetProperty("endOnFailure", out var eof))
                 {
@@ -170,8 +172,8 @@ internal sealed class TreeBuilder
             case Cooldown cd:
                 if (e.TryGetProperty("duration", out var dur))
                 {
-                    if (dur.ValueKind == JsonValueKind.Number && dur.GetDouble() >= 0) cd.Duration = (float)dur.GetDouble();
-                    else Problem(path + ".duration", $"{who}: duration must be a number of seconds, 0 or more");
+                    if (dur.ValueKind == JsonValueKind.Number && dur.GetDouble() is >= 0 and <= 3600) cd.Duration = (float)dur.GetDouble();
+                    else Problem(path + ".duration", $"{who}: duration must be a number of seconds from 0 to 3600");
                 }
                 break;
         }
@@ -188,7 +190,7 @@ internal sealed class TreeBuilder
     private BehaviourNode? ReadTask(string type, JsonElement e, string path, string who)
     {
         CheckKeys(e, path, who, TaskKeys);
-        var taskType = BehaviourTypes.FindTask(type, out var error);
+        var taskType = BehaviourTypes.FindTask(_types, type, out var error);
         if (taskType is null) { Problem(path + ".type", $"{who}: {error}"); return null; }
         BehaviourTask task;
         try { task = (BehaviourTask)Activator.CreateInstance(taskType)!; }
@@ -218,8 +220,11 @@ internal sealed class TreeBuilder
         var field = TaskFields.Find(task.GetType(), name);
         if (field is null)
         {
-            var known = string.Join(", ", TaskFields.All(task.GetType()).Select(f => f.Name));
-            Problem(path, $"{who}: {task.GetType().Name} has no field \"{name}\" (fields: {(known.Length == 0 ? "none" : known)})");
+            var names = TaskFields.All(task.GetType()).Select(f => f.Name).ToList();
+            var near = Content.Suggest.Nearest(name, names);
+            Problem(path, near is not null
+                ? $"{who}: {task.GetType().Name} has no field \"{name}\" (did you mean \"{near}\"?)"
+                : $"{who}: {task.GetType().Name} has no field \"{name}\" (fields: {(names.Count == 0 ? "none" : string.Join(", ", names))})");
             return;
         }
         bool shared = typeof(SharedVariable).IsAssignableFrom(field.FieldType);
@@ -253,13 +258,24 @@ internal sealed class TreeBuilder
                 field.SetValue(task, holder);
             }
             if (value.ValueKind == JsonValueKind.Null) { holder.BoxedValue = null; return; }
-            if (!TryConvert(value, holder.ValueType, out var v, out var error) || !holder.TryAssign(v, out error))
+            if (!TryConvert(value, holder.ValueType, out var v, out var error) || !InRange(field, v, out error) || !holder.TryAssign(v, out error))
                 Problem(path, $"{who}: field {field.Name}: {error}");
             return;
         }
-        if (!TryConvert(value, field.FieldType, out var plain, out var err)) { Problem(path, $"{who}: field {field.Name}: {err}"); return; }
+        if (!TryConvert(value, field.FieldType, out var plain, out var err) || !InRange(field, plain, out err)) { Problem(path, $"{who}: field {field.Name}: {err}"); return; }
         try { field.SetValue(task, plain); }
         catch (ArgumentException ex) { Problem(path, $"{who}: field {field.Name}: {ex.Message}"); }
+    }
+
+    private static bool InRange(FieldInfo field, object? value, out string? error)
+    {
+        error = null;
+        var range = field.GetCustomAttribute<Content.ContentRangeAttribute>();
+        if (range is null || value is null) return true;
+        double v = value switch { float f => f, double d => d, int i => i, long l => l, _ => double.NaN };
+        if (double.IsNaN(v) || range.Allows(v)) return true;
+        error = $"{v.ToString(CultureInfo.InvariantCulture)} is out of range: {range.Describe()}";
+        return false;
     }
 
     private void CheckKeys(JsonElement e, string path, string who, string[] allowed)
@@ -369,19 +385,16 @@ internal static class TaskFields
 
     public static FieldInfo? Find(Type type, string name)
     {
-        var all = All(type);
-        return all.FirstOrDefault(f => f.Name == name)
-            ?? all.FirstOrDefault(f => string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase))
-            ?? all.FirstOrDefault(f => string.Equals(f.Name.TrimStart('_'), name.TrimStart('_'), StringComparison.OrdinalIgnoreCase));
+        return All(type).FirstOrDefault(f => f.Name == name);
     }
 }
 
-/// <summary>Finds task classes and variable kinds by name among the loaded assemblies.</summary>
+/// <summary>Finds task classes and variable kinds by name among the classes the content may name.</summary>
 internal static class BehaviourTypes
 {
     public const string BasicKindNames = "number, flag, integer, text, vector, object, or the class name of a shared-variable kind";
 
-    private static readonly Dictionary<string, Type> BasicKinds = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Type> BasicKinds = new(StringComparer.Ordinal)
     {
         ["number"] = typeof(SharedFloat),
         ["flag"] = typeof(SharedBool),
@@ -391,70 +404,18 @@ internal static class BehaviourTypes
         ["object"] = typeof(SharedSceneObject),
     };
 
-    private static readonly object Gate = new();
-    private static int _assemblyCount = -1;
-    private static Dictionary<string, List<Type>> _tasks = new(), _kinds = new();
+    public static Type? FindTask(Content.ContentTypes types, string name, out string? error)
+    {
+        var t = types.Find<BehaviourTask>(name, out error);
+        if (t is null) error = $"{error} (expected sequence, selector, parallel, randomSelector, inverter, repeater, untilFailure, succeeder, cooldown or a task class name)";
+        return t;
+    }
 
-    public static Type? FindTask(string name, out string? error) => Find(name, tasks: true, out error);
-
-    public static Type? FindVariableKind(string name, out string? error)
+    public static Type? FindVariableKind(Content.ContentTypes types, string name, out string? error)
     {
         if (BasicKinds.TryGetValue(name, out var basic)) { error = null; return basic; }
-        return Find(name, tasks: false, out error);
-    }
-
-    private static Type? Find(string name, bool tasks, out string? error)
-    {
-        error = null;
-        lock (Gate)
-        {
-            Refresh();
-            var map = tasks ? _tasks : _kinds;
-            if (map.TryGetValue(name, out var found))
-            {
-                if (found.Count == 1) return found[0];
-                error = $"\"{name}\" is ambiguous: {string.Join(", ", found.Select(t => t.FullName))}; use the full name";
-                return null;
-            }
-        }
-        error = tasks
-            ? $"unknown task \"{name}\" (expected sequence, selector, parallel, randomSelector, inverter, repeater, untilFailure, succeeder, cooldown or a task class name)"
-            : $"unknown variable kind \"{name}\" (expected {BasicKindNames})";
-        return null;
-    }
-
-    private static void Refresh()
-    {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (assemblies.Length == _assemblyCount) return;
-        _assemblyCount = assemblies.Length;
-        var tasks = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        var kinds = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var a in assemblies)
-        {
-            if (a.IsDynamic) continue;
-            var name = a.GetName().Name ?? "";
-            if (name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) || name.StartsWith("xunit", StringComparison.Ordinal)) continue;
-            Type?[] types;
-            try { types = a.GetTypes(); }
-            catch (ReflectionTypeLoadException ex) { types = ex.Types; }
-            foreach (var t in types)
-            {
-                if (t is null || t.IsAbstract || t.IsGenericTypeDefinition) continue;
-                if (typeof(BehaviourTask).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null) { Add(tasks, t); }
-                else if (typeof(SharedVariable).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null) { Add(kinds, t); }
-            }
-        }
-        _tasks = tasks;
-        _kinds = kinds;
-    }
-
-    private static void Add(Dictionary<string, List<Type>> map, Type t)
-    {
-        foreach (var key in new[] { t.Name, t.FullName! })
-        {
-            if (!map.TryGetValue(key, out var list)) map[key] = list = new List<Type>();
-            if (!list.Contains(t)) list.Add(t);
-        }
+        var t = types.Find<SharedVariable>(name, out error);
+        if (t is null) error = $"unknown variable kind \"{name}\" (expected {BasicKindNames})";
+        return t;
     }
 }

@@ -6,13 +6,38 @@ public sealed class ContentDatabase
     private readonly List<ContentAsset> _assets = new();
     private readonly Dictionary<(Type, string), ContentAsset> _byTypeAndName = new();
 
+    public ContentDatabase() : this(new ContentTypes().AddAssembly(typeof(ContentDatabase).Assembly), new NamedValues(), null) { }
+
+    internal ContentDatabase(ContentTypes types, NamedValues namedValues, LayerSet? layers)
+    {
+        Types = types;
+        NamedValues = namedValues;
+        Layers = layers;
+    }
+
     public IReadOnlyList<ContentAsset> Assets => _assets;
+
+    /// <summary>The classes the content may name (template components, tree tasks, variable kinds).</summary>
+    public ContentTypes Types { get; }
+
+    /// <summary>The layers the content was checked against, if any.</summary>
+    public LayerSet? Layers { get; }
+
+    internal NamedValues NamedValues { get; }
 
     internal bool Add(ContentAsset asset)
     {
         if (!_byTypeAndName.TryAdd((asset.GetType(), asset.Name), asset)) return false;
         _assets.Add(asset);
         return true;
+    }
+
+    /// <summary>A pack's asset takes the place (and the file order) of the one it replaces.</summary>
+    internal void Replace(ContentAsset old, ContentAsset replacement)
+    {
+        int i = _assets.IndexOf(old);
+        _assets[i] = replacement;
+        _byTypeAndName[(old.GetType(), old.Name)] = replacement;
     }
 
     /// <summary>Adds an asset made in code (tests, generated content). A duplicate name of the same type throws.</summary>

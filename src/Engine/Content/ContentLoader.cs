@@ -1,7 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 
 namespace Trenchline.Engine.Content;
@@ -9,10 +7,12 @@ namespace Trenchline.Engine.Content;
 /// <summary>
 /// Reads design-time assets from JSON files (comments and trailing commas allowed). A file holds one
 /// asset object or an array of them; each has "kind" and "name", and its other members are the asset's
-/// fields by name. References to other assets are written as their names and resolved after every file
-/// is read. Every problem is collected with its file, asset and field instead of failing later.
+/// fields by their declared names. References to other assets are written as their names and resolved
+/// after every file is read. Every problem is collected with its file, asset and field instead of failing
+/// later. Content packs are folders read after the base content: an asset with the kind and name of an
+/// earlier one replaces it.
 /// </summary>
-public sealed class ContentLoader
+public sealed partial class ContentLoader
 {
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -20,18 +20,29 @@ public sealed class ContentLoader
         AllowTrailingCommas = true,
     };
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly Dictionary<string, Type> _kinds = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<JsonElement, ReadContext, object?>> _converters = new();
     private readonly List<Action<ContentDatabase, ContentReport>> _checks = new();
+    private readonly NamedValues _namedValues = new();
 
     public ContentLoader()
     {
         AddConverter(ReadVector3);
         AddConverter(ReadVector2);
         AddConverter(ReadColour);
+        AddConverter(ReadRotation);
+        AddKind<TemplateAsset>(TemplateAsset.KindName);
     }
 
     public IReadOnlyDictionary<string, Type> Kinds => _kinds;
+
+    /// <summary>The classes content may name: components of templates, behaviour-tree tasks and variable kinds.</summary>
+    public ContentTypes Types { get; } = new ContentTypes().AddAssembly(typeof(ContentLoader).Assembly);
+
+    /// <summary>The named layers templates and masks are checked against (none: layer names are not checked).</summary>
+    public LayerSet? Layers { get; private set; }
 
     /// <summary>Registers a kind of asset under the name content files use in "kind".</summary>
     public ContentLoader AddKind<T>(string kind) where T : ContentAsset, new()
@@ -56,34 +67,83 @@ public sealed class ContentLoader
         return this;
     }
 
-    /// <summary>Loads every *.json file under the folder (sorted by path so the order is stable).</summary>
-    public ContentResult LoadDirectory(string directory)
+    /// <summary>Offers the public classes of an assembly to content (one call per assembly that has components or tasks).</summary>
+    public ContentLoader AddTypes(Assembly assembly)
     {
-        var sources = new List<(string, string)>();
-        if (!Directory.Exists(directory))
-            return new ContentResult(new ContentDatabase(), new() { new ContentProblem(directory, null, null, "content folder not found") });
-        foreach (var path in Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
-        {
-            var rel = Path.GetRelativePath(directory, path).Replace('\\', '/');
-            sources.Add((rel, File.ReadAllText(path)));
-        }
-        return Load(sources);
+        Types.AddAssembly(assembly);
+        return this;
     }
 
-    /// <summary>Loads from (file name, JSON text) pairs.</summary>
-    public ContentResult Load(IEnumerable<(string File, string Json)> sources)
+    public ContentLoader UseLayers(LayerSet layers)
     {
-        var db = new ContentDatabase();
+        Layers = layers;
+        return this;
+    }
+
+    /// <summary>
+    /// Values of a type that templates name as text and that exist only in a running game (synthesized
+    /// sounds, generated icons): <paramref name="exists"/> checks a name at load, <paramref name="resolve"/>
+    /// gives the value when a world builds the template.
+    /// </summary>
+    public ContentLoader AddNamedValue<T>(string description, Func<ContentDatabase, string, bool> exists, Func<World, ContentDatabase, string, T?> resolve) where T : class
+    {
+        _namedValues.Add(typeof(T), new NamedValueKind(description, exists, (w, db, n) => resolve(w, db, n)));
+        return this;
+    }
+
+    /// <summary>Loads every *.json file under the folder (sorted by path so the order is stable).</summary>
+    public ContentResult LoadDirectory(string directory) => LoadDirectories(new[] { directory });
+
+    /// <summary>Loads the base folder, then each pack folder in order; later assets replace earlier ones of the same kind and name.</summary>
+    public ContentResult LoadDirectories(IEnumerable<string> directories)
+    {
+        var sources = new List<Source>();
+        var problems = new List<ContentProblem>();
+        int layer = 0;
+        foreach (var directory in directories)
+        {
+            string label = Label(directory);
+            if (!Directory.Exists(directory))
+            {
+                problems.Add(new ContentProblem(label, null, null, layer == 0 ? "content folder not found" : "content pack folder not found"));
+                layer++;
+                continue;
+            }
+            foreach (var path in Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
+            {
+                var file = label + "/" + Path.GetRelativePath(directory, path).Replace('\\', '/');
+                string text;
+                try { text = StrictUtf8.GetString(File.ReadAllBytes(path)).TrimStart('\uFEFF'); }
+                catch (DecoderFallbackException) { problems.Add(new ContentProblem(file, null, null, "not valid UTF-8 text")); continue; }
+                catch (IOException ex) { problems.Add(new ContentProblem(file, null, null, $"cannot be read: {ex.Message}")); continue; }
+                catch (UnauthorizedAccessException ex) { problems.Add(new ContentProblem(file, null, null, $"cannot be read: {ex.Message}")); continue; }
+                sources.Add(new Source(file, text, layer));
+            }
+            layer++;
+        }
+        var result = Load(sources);
+        problems.AddRange(result.Problems);
+        return new ContentResult(result.Database, problems);
+    }
+
+    /// <summary>Loads from (file name, JSON text) pairs, all of one layer (names must be unique).</summary>
+    public ContentResult Load(IEnumerable<(string File, string Json)> sources) => Load(sources.Select(s => new Source(s.File, s.Json, 0)));
+
+    /// <summary>Loads layered sources: an asset of a later layer replaces one of an earlier layer with the same kind and name.</summary>
+    public ContentResult Load(IEnumerable<Source> sources)
+    {
+        var db = new ContentDatabase(Types, _namedValues, Layers);
         var problems = new List<ContentProblem>();
         var pending = new List<PendingReference>();
+        var replaced = new HashSet<ContentAsset>(ReferenceEqualityComparer.Instance);
 
-        foreach (var (file, json) in sources)
+        foreach (var source in sources)
         {
             JsonDocument doc;
-            try { doc = JsonDocument.Parse(json, DocumentOptions); }
+            try { doc = JsonDocument.Parse(source.Json, DocumentOptions); }
             catch (JsonException ex)
             {
-                problems.Add(new ContentProblem(file, null, null, $"malformed JSON at line {(ex.LineNumber ?? 0) + 1}: {FirstSentence(ex.Message)}"));
+                problems.Add(new ContentProblem(source.File, null, null, $"malformed JSON at line {(ex.LineNumber ?? 0) + 1}: {FirstSentence(ex.Message)}"));
                 continue;
             }
             using (doc)
@@ -92,18 +152,22 @@ public sealed class ContentLoader
                 if (root.ValueKind == JsonValueKind.Array)
                 {
                     int i = 0;
-                    foreach (var item in root.EnumerateArray()) ReadAsset(file, item, $"[{i++}]", db, problems, pending);
+                    foreach (var item in root.EnumerateArray()) ReadAsset(source, item, $"[{i++}]", db, problems, pending, replaced);
                 }
-                else if (root.ValueKind == JsonValueKind.Object) ReadAsset(file, root, "", db, problems, pending);
-                else problems.Add(new ContentProblem(file, null, null, "expected an asset object or an array of asset objects"));
+                else if (root.ValueKind == JsonValueKind.Object) ReadAsset(source, root, "", db, problems, pending, replaced);
+                else problems.Add(new ContentProblem(source.File, null, null, "expected an asset object or an array of asset objects"));
             }
         }
 
         foreach (var p in pending)
         {
+            if (replaced.Contains(p.Owner)) continue;
             var target = db.Get(p.Type, p.Name, out int matches);
             if (target is null)
-                problems.Add(new ContentProblem(p.File, p.Asset, p.Field, $"unknown reference \"{p.Name}\" (expected a {Describe(p.Type)})"));
+            {
+                var near = Suggest.Nearest(p.Name, db.Assets.Where(a => p.Type.IsInstanceOfType(a)).Select(a => a.Name));
+                problems.Add(new ContentProblem(p.File, p.Asset, p.Field, $"unknown reference \"{p.Name}\" (expected a {Describe(p.Type)}{(near is null ? "" : $"; did you mean \"{near}\"?")})"));
+            }
             else if (matches > 1)
                 problems.Add(new ContentProblem(p.File, p.Asset, p.Field, $"reference \"{p.Name}\" is ambiguous: {matches} assets of that name fit"));
             else p.Set(target);
@@ -117,13 +181,14 @@ public sealed class ContentLoader
         foreach (var check in _checks)
         {
             try { check(db, new ContentReport(problems, db, null)); }
-            catch (Exception ex) { problems.Add(new ContentProblem("", null, null, $"content check failed: {ex.Message}")); }
+            catch (Exception ex) { problems.Add(new ContentProblem("", null, null, $"content check failed: {ex.GetType().Name}: {ex.Message}")); }
         }
         return new ContentResult(db, problems);
     }
 
-    private void ReadAsset(string file, JsonElement e, string position, ContentDatabase db, List<ContentProblem> problems, List<PendingReference> pending)
+    private void ReadAsset(Source source, JsonElement e, string position, ContentDatabase db, List<ContentProblem> problems, List<PendingReference> pending, HashSet<ContentAsset> replaced)
     {
+        string file = source.File;
         if (e.ValueKind != JsonValueKind.Object) { problems.Add(new ContentProblem(file, null, null, $"item {position}: expected an object")); return; }
         string? name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
         if (string.IsNullOrWhiteSpace(name)) { problems.Add(new ContentProblem(file, null, "name", (position.Length > 0 ? $"item {position}: " : "") + "every asset needs a \"name\" string")); return; }
@@ -131,154 +196,37 @@ public sealed class ContentLoader
         string kind = k.GetString()!;
         if (!_kinds.TryGetValue(kind, out var type))
         {
-            problems.Add(new ContentProblem(file, name, "kind", $"unknown kind \"{kind}\" (known: {string.Join(", ", _kinds.Keys.OrderBy(x => x))})"));
+            var near = Suggest.Nearest(kind, _kinds.Keys);
+            problems.Add(new ContentProblem(file, name, "kind", near is not null
+                ? $"unknown kind \"{kind}\" (did you mean \"{near}\"?)"
+                : $"unknown kind \"{kind}\" (known: {string.Join(", ", _kinds.Keys.OrderBy(x => x, StringComparer.Ordinal))})"));
             return;
         }
         var asset = (ContentAsset)Activator.CreateInstance(type)!;
         asset.Name = name;
         asset.Kind = kind;
         asset.SourceFile = file;
-        var ctx = new ReadContext(this, file, name, problems, pending);
-        ReadMembers(e, asset, type, "", ctx, skip: static p => p is "kind" or "name");
+        asset.Layer = source.Layer;
+        var ctx = new ReadContext(this, file, name, asset, problems, pending);
+        if (asset is TemplateAsset template) ReadTemplate(e, template, ctx);
+        else ReadMembers(e, asset, type, "", ctx, skip: static p => p is "kind" or "name");
+
+        var existing = db.Get(type, name, out _);
+        if (existing is not null && existing.GetType() == type && existing.Layer < source.Layer)
+        {
+            db.Replace(existing, asset);
+            replaced.Add(existing);
+            return;
+        }
         if (!db.Add(asset)) problems.Add(new ContentProblem(file, name, "name", $"duplicate name: another {kind} is already called \"{name}\""));
     }
 
-    private void ReadMembers(JsonElement obj, object target, Type type, string prefix, ReadContext ctx, Func<string, bool>? skip = null)
+    private static string Label(string directory)
     {
-        var members = MemberMap.For(type);
-        foreach (var prop in obj.EnumerateObject())
-        {
-            if (skip is not null && skip(prop.Name)) continue;
-            if (prop.Name.StartsWith('$') || prop.Name == "//") continue; // "$comment" and friends
-            string path = prefix.Length == 0 ? prop.Name : prefix + "." + prop.Name;
-            if (!members.TryGet(prop.Name, out var member))
-            {
-                ctx.Problem(path, $"unknown field for a {Describe(type)}");
-                continue;
-            }
-            if (TryRead(prop.Value, member.Type, path, ctx, out var value, v => member.Set(target, v)))
-                member.Set(target, value);
-        }
+        var full = Path.GetFullPath(directory).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        var last = Path.GetFileName(full);
+        return string.IsNullOrEmpty(last) ? full : last;
     }
-
-    /// <summary>Reads a value of a type. For asset references the setter runs later, once names resolve.</summary>
-    private bool TryRead(JsonElement e, Type type, string path, ReadContext ctx, out object? value, Action<object?> lateSet)
-    {
-        value = null;
-        try
-        {
-            var underlying = Nullable.GetUnderlyingType(type);
-            if (underlying is not null)
-            {
-                if (e.ValueKind == JsonValueKind.Null) return true;
-                type = underlying;
-            }
-            if (_converters.TryGetValue(type, out var conv)) { value = conv(e, ctx.At(path)); return true; }
-            if (typeof(ContentAsset).IsAssignableFrom(type))
-            {
-                if (e.ValueKind == JsonValueKind.Null) return true;
-                if (e.ValueKind != JsonValueKind.String) { ctx.Problem(path, $"expected the name of a {Describe(type)}"); return false; }
-                ctx.Pending.Add(new PendingReference(ctx.File, ctx.Asset, path, type, e.GetString()!, lateSet));
-                return false;
-            }
-            if (type == typeof(string))
-            {
-                if (e.ValueKind == JsonValueKind.Null) return true;
-                if (e.ValueKind != JsonValueKind.String) return WrongType(path, "a string", e, ctx);
-                value = e.GetString();
-                return true;
-            }
-            if (type == typeof(bool))
-            {
-                if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return WrongType(path, "true or false", e, ctx);
-                value = e.GetBoolean();
-                return true;
-            }
-            if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte))
-            {
-                if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out long l)) return WrongType(path, "a whole number", e, ctx);
-                value = Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
-                return true;
-            }
-            if (type == typeof(float) || type == typeof(double))
-            {
-                if (e.ValueKind != JsonValueKind.Number) return WrongType(path, "a number", e, ctx);
-                double d = e.GetDouble();
-                value = type == typeof(float) ? (object)(float)d : d;
-                return true;
-            }
-            if (type.IsEnum)
-            {
-                if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: true, out var ev) && Enum.IsDefined(type, ev!))
-                { value = ev; return true; }
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int iv) && Enum.IsDefined(type, Enum.ToObject(type, iv)))
-                { value = Enum.ToObject(type, iv); return true; }
-                ctx.Problem(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found {Show(e)}");
-                return false;
-            }
-            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
-            {
-                if (e.ValueKind != JsonValueKind.Array) return WrongType(path, "an array", e, ctx);
-                var elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-                int count = e.GetArrayLength();
-                IList list = type.IsArray ? Array.CreateInstance(elem, count) : (IList)Activator.CreateInstance(type)!;
-                if (!type.IsArray) for (int i = 0; i < count; i++) list.Add(elem.IsValueType ? Activator.CreateInstance(elem) : null);
-                int idx = 0;
-                foreach (var item in e.EnumerateArray())
-                {
-                    int at = idx++;
-                    if (TryRead(item, elem, $"{path}[{at}]", ctx, out var v, lv => list[at] = lv)) list[at] = v;
-                }
-                value = list;
-                return true;
-            }
-            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
-            {
-                if (e.ValueKind != JsonValueKind.Object) return WrongType(path, "an object", e, ctx);
-                var valueType = type.GetGenericArguments()[1];
-                var dict = (IDictionary)Activator.CreateInstance(type)!;
-                foreach (var p in e.EnumerateObject())
-                {
-                    var key = p.Name;
-                    if (TryRead(p.Value, valueType, $"{path}.{key}", ctx, out var v, lv => dict[key] = lv)) dict[key] = v;
-                }
-                value = dict;
-                return true;
-            }
-            if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null)
-            {
-                if (e.ValueKind == JsonValueKind.Null) return true;
-                if (e.ValueKind != JsonValueKind.Object) return WrongType(path, $"an object ({Describe(type)})", e, ctx);
-                var obj = Activator.CreateInstance(type)!;
-                ReadMembers(e, obj, type, path, ctx);
-                value = obj;
-                return true;
-            }
-            ctx.Problem(path, $"fields of type {type.Name} cannot be read from content");
-            return false;
-        }
-        catch (FormatException ex)
-        {
-            ctx.Problem(path, ex.Message);
-            return false;
-        }
-    }
-
-    private static bool WrongType(string path, string expected, JsonElement e, ReadContext ctx)
-    {
-        ctx.Problem(path, $"wrong type: expected {expected}, found {Show(e)}");
-        return false;
-    }
-
-    private static string Show(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => $"\"{e.GetString()}\"",
-        JsonValueKind.Number => e.GetRawText(),
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
-        _ => "null",
-    };
 
     internal static string Describe(Type t) => t.Name;
 
@@ -288,127 +236,29 @@ public sealed class ContentLoader
         return i > 0 ? message[..i] : message;
     }
 
-    // ---- converters for engine types ----
-
-    private static Vector3 ReadVector3(JsonElement e)
-    {
-        var f = ReadFloats(e, 3, "x", "y", "z");
-        return new Vector3(f[0], f[1], f[2]);
-    }
-
-    private static Vector2 ReadVector2(JsonElement e)
-    {
-        var f = ReadFloats(e, 2, "x", "y");
-        return new Vector2(f[0], f[1]);
-    }
-
-    private static Rgba ReadColour(JsonElement e)
-    {
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            if (Rgba.TryParse(e.GetString()!, out var c)) return c;
-            throw new FormatException($"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"{e.GetString()}\"");
-        }
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
-        {
-            var v = e.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.Number ? x.GetSingle() : float.NaN).ToArray();
-            if (v.Any(float.IsNaN) || v.Any(x => x < 0 || x > 1)) throw new FormatException("colour channels must be numbers from 0 to 1");
-            return new Rgba(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
-        }
-        throw new FormatException("expected a colour \"#RRGGBB\" or [r, g, b] with channels from 0 to 1");
-    }
-
-    private static float[] ReadFloats(JsonElement e, int n, params string[] names)
-    {
-        var r = new float[n];
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == n)
-        {
-            int i = 0;
-            foreach (var x in e.EnumerateArray())
-            {
-                if (x.ValueKind != JsonValueKind.Number) throw new FormatException($"expected {n} numbers");
-                r[i++] = x.GetSingle();
-            }
-            return r;
-        }
-        if (e.ValueKind == JsonValueKind.Object)
-        {
-            for (int i = 0; i < n; i++)
-                r[i] = e.TryGetProperty(names[i], out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : 0f;
-            return r;
-        }
-        throw new FormatException($"expected [{string.Join(", ", names)}] or {{{string.Join(", ", names.Select(x => $"\"{x}\": number"))}}}");
-    }
+    /// <summary>One file's text and the layer it belongs to (0 the base content, 1 and on the packs in order).</summary>
+    public readonly record struct Source(string File, string Json, int Layer);
 
     /// <summary>Where a value is being read from: converters report problems through it.</summary>
     public sealed class ReadContext
     {
-        internal ReadContext(ContentLoader loader, string file, string asset, List<ContentProblem> problems, List<PendingReference> pending)
-        { Loader = loader; File = file; Asset = asset; Problems = problems; Pending = pending; }
+        internal ReadContext(ContentLoader loader, string file, string asset, ContentAsset owner, List<ContentProblem> problems, List<PendingReference> pending)
+        { Loader = loader; File = file; Asset = asset; Owner = owner; Problems = problems; Pending = pending; }
 
         internal ContentLoader Loader { get; }
         public string File { get; }
         public string Asset { get; }
+        internal ContentAsset Owner { get; }
         public string Path { get; private set; } = "";
         internal List<ContentProblem> Problems { get; }
         internal List<PendingReference> Pending { get; }
 
-        internal ReadContext At(string path) => new(Loader, File, Asset, Problems, Pending) { Path = path };
+        internal ReadContext At(string path) => new(Loader, File, Asset, Owner, Problems, Pending) { Path = path };
 
         public void Problem(string field, string message) => Problems.Add(new ContentProblem(File, Asset, field, message));
     }
 
-    internal sealed record PendingReference(string File, string Asset, string Field, Type Type, string Name, Action<object?> Set);
-
-    /// <summary>The members content may set on a type: public fields, public settable properties, and private fields named with a leading underscore.</summary>
-    private sealed class MemberMap
-    {
-        private static readonly Dictionary<Type, MemberMap> Cache = new();
-        private readonly Dictionary<string, Member> _exact = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, Member> _loose = new(StringComparer.OrdinalIgnoreCase);
-
-        public static MemberMap For(Type type)
-        {
-            lock (Cache)
-            {
-                if (Cache.TryGetValue(type, out var m)) return m;
-                m = new MemberMap(type);
-                Cache[type] = m;
-                return m;
-            }
-        }
-
-        private MemberMap(Type type)
-        {
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.Name.Contains('<')) continue;
-                    if (!f.IsPublic && !f.Name.StartsWith('_')) continue;
-                    AddMember(f.Name, new Member(f.FieldType, (o, v) => f.SetValue(o, v)));
-                }
-                foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                {
-                    if (p.SetMethod is null || !p.SetMethod.IsPublic || p.GetIndexParameters().Length > 0) continue;
-                    if (p.Name is nameof(ContentAsset.Name)) continue;
-                    AddMember(p.Name, new Member(p.PropertyType, (o, v) => p.SetValue(o, v)));
-                }
-            }
-        }
-
-        private void AddMember(string name, Member m)
-        {
-            _exact.TryAdd(name, m);
-            _loose.TryAdd(name, m);
-            if (name.StartsWith('_')) _loose.TryAdd(name[1..], m);
-        }
-
-        public bool TryGet(string name, out Member member) =>
-            _exact.TryGetValue(name, out member!) || _loose.TryGetValue(name, out member!) || _loose.TryGetValue(name.TrimStart('_'), out member!);
-    }
-
-    private readonly record struct Member(Type Type, Action<object, object?> Set);
+    internal sealed record PendingReference(string File, string Asset, ContentAsset Owner, string Field, Type Type, string Name, Action<object?> Set);
 }
 
 /// <summary>The outcome of a content load: the assets, and every problem found.</summary>

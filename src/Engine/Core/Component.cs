@@ -38,6 +38,9 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>Its start call has run (lookups that find nothing before it may still succeed once set-up is done).</summary>
+    public bool HasStarted => Started;
+
     /// <summary>Enabled, and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is not null && _sceneObject.ActiveInHierarchy;
 
@@ -60,6 +63,30 @@ public abstract class Component : EngineObject
     internal void CallFixedUpdate() => OnFixedUpdate();
     internal void CallDisable() => OnDisable();
     internal void CallDestroy() => OnDestroy();
+
+    /// <summary>
+    /// A sibling kept in <paramref name="kept"/>: the kept one while it exists, else looked up on this object.
+    /// Once this component has started, a look that finds none is remembered in <paramref name="missing"/>, so
+    /// an object without such a sibling is searched once, not every frame (before that, set-up may still add it).
+    /// </summary>
+    protected T? Sibling<T>(ref T? kept, ref bool missing) where T : class
+    {
+        if (IsAlive(kept) || missing) return kept;
+        kept = GetComponent<T>();
+        missing = kept is null && Started;
+        return kept;
+    }
+
+    /// <summary>Like <see cref="Sibling{T}"/>, for the first one on <paramref name="root"/> or below it.</summary>
+    protected T? InChildren<T>(SceneObject root, ref T? kept, ref bool missing, bool includeInactive = true) where T : class
+    {
+        if (IsAlive(kept) || missing) return kept;
+        kept = root.GetComponentInChildren<T>(includeInactive);
+        missing = kept is null && Started;
+        return kept;
+    }
+
+    private static bool IsAlive(object? o) => o is not null && (o is not EngineObject e || !e.IsDestroyed);
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

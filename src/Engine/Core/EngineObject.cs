@@ -1,15 +1,19 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Trenchline.Engine;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed object compares equal to null, so code that keeps a
 /// reference can write <c>if (_target == null) _target = Find...()</c> and look it up again once it is gone.
-/// Note: <c>is null</c> and <c>?.</c> bypass this rule; use <c>== null</c> or <see cref="Exists"/>.
+/// <c>is null</c>, <c>is { }</c> and <c>?.</c> bypass this rule and reach destroyed objects; test a stored
+/// reference with <see cref="Exists"/>, which the compiler follows (no <c>!</c> after it).
 /// </summary>
 public abstract class EngineObject
 {
     public bool IsDestroyed { get; internal set; }
 
-    public static bool Exists(EngineObject? o) => o is not null && !o.IsDestroyed;
+    /// <summary>The one existence test: false for null and for a destroyed object.</summary>
+    public static bool Exists([NotNullWhen(true)] EngineObject? o) => o is not null && !o.IsDestroyed;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

@@ -20,7 +20,8 @@ public sealed class GameContext
     public ContentDatabase Content { get; }
     public string DataDirectory { get; }
     public LayerSet Layers { get; }
-    public ServiceRegistry Services { get; } = new();
+    /// <summary>The process-wide shared instances, installed at program start (tests install their own).</summary>
+    public ServiceRegistry Services { get; } = new(() => "the game context");
     public Input.InputState Input { get; } = new();
     public int Seed { get; set; } = 1;
 
@@ -28,8 +29,8 @@ public sealed class GameContext
     public ILocalClock Clock { get; set; } = SystemLocalClock.Shared;
 
     /// <summary>A fresh world of this context, sharing its log, layers and input.</summary>
-    public World CreateWorld(int? seed = null, bool rethrow = false) =>
-        new(new WorldOptions { Seed = seed ?? Seed, Log = Log, Layers = Layers, Context = this, RethrowExceptions = rethrow }) { Input = Input };
+    public World CreateWorld(int? seed = null, bool rethrow = false, string name = "") =>
+        new(new WorldOptions { Seed = seed ?? Seed, Log = Log, Layers = Layers, Context = this, RethrowExceptions = rethrow, Name = name }) { Input = Input };
 
     /// <summary>The user's data folder: XDG data home on Linux, the application-data folder elsewhere.</summary>
     public static string DefaultDataDirectory()

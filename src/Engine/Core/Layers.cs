@@ -43,3 +43,20 @@ public sealed class LayerSet
 
     public const int AllLayers = ~0;
 }
+
+/// <summary>
+/// A set of layers. Content writes it as layer names (one name or a list); code uses it as the int bit mask
+/// the physics queries take.
+/// </summary>
+public readonly record struct LayerMask(int Value)
+{
+    public static readonly LayerMask None = new(0);
+    public static readonly LayerMask All = new(LayerSet.AllLayers);
+
+    public bool Contains(int layer) => (uint)layer < LayerSet.Count && (Value & (1 << layer)) != 0;
+
+    public static implicit operator int(LayerMask mask) => mask.Value;
+    public static implicit operator LayerMask(int value) => new(value);
+
+    public override string ToString() => $"0x{Value:X8}";
+}

@@ -40,6 +40,21 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
+/// <summary>Counts what is logged at each level (a headless run reports its errors).</summary>
+public sealed class CountingLogSink : ILogSink
+{
+    private int _warnings, _errors;
+
+    public int Warnings => Volatile.Read(ref _warnings);
+    public int Errors => Volatile.Read(ref _errors);
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error) Interlocked.Increment(ref _errors);
+        else if (entry.Level == LogLevel.Warning) Interlocked.Increment(ref _warnings);
+    }
+}
+
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogEntry> _entries = new();

@@ -1,31 +1,98 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Trenchline.Engine;
 
 /// <summary>
-/// The single shared instances of one world (the battle driver, the reward manager ...).
-/// They are cleared with the world, so nothing leaks from one scene or test into the next.
+/// The single shared instances of one world (physics, the battle driver, the reward manager ...) or of the
+/// game context (the catalogues, the sound bank ...), one per type. Whoever builds the scene or starts the
+/// program installs them; <see cref="Get{T}"/> never makes one, it fails naming what is missing, and
+/// <see cref="TryGet{T}"/> answers whether there is one. A component installed here that has been destroyed
+/// counts as missing. A world steps every installed <see cref="IWorldSystem"/>, in installation order.
+/// A world's instances are cleared with it, so nothing leaks from one scene or test into the next.
 /// </summary>
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _items = new();
+    private readonly List<IWorldSystem> _systems = new();
+    private readonly Func<string> _owner;
 
-    public void Set<T>(T instance) where T : class => _items[typeof(T)] = instance;
+    /// <param name="owner">Where the instances live, for messages: "world \"battle\"", "the game context".</param>
+    public ServiceRegistry(Func<string> owner) => _owner = owner;
 
-    public T? Get<T>() where T : class
+    /// <summary>The installed systems in installation order (a world steps them).</summary>
+    public IReadOnlyList<IWorldSystem> Systems => _systems;
+
+    /// <summary>
+    /// Makes <paramref name="instance"/> the shared <typeparamref name="T"/>, replacing an earlier one; a
+    /// replaced system hands its place in the step order to the new one.
+    /// </summary>
+    public T Install<T>(T instance) where T : class
     {
-        if (!_items.TryGetValue(typeof(T), out var o)) return null;
-        if (o is EngineObject eo && eo.IsDestroyed) { _items.Remove(typeof(T)); return null; }
-        return (T)o;
+        ArgumentNullException.ThrowIfNull(instance);
+        _items.TryGetValue(typeof(T), out var old);
+        _items[typeof(T)] = instance;
+        if (ReferenceEquals(old, instance)) return instance;
+        int slot = old is IWorldSystem oldSystem && !IsInstalled(oldSystem) ? _systems.IndexOf(oldSystem) : -1;
+        if (slot >= 0) _systems.RemoveAt(slot);
+        if (instance is IWorldSystem system && !_systems.Contains(system))
+        {
+            if (slot >= 0) _systems.Insert(slot, system);
+            else _systems.Add(system);
+        }
+        return instance;
     }
 
-    public bool Has<T>() where T : class => Get<T>() is not null;
+    /// <summary>The installed <typeparamref name="T"/>; fails with a message naming the type and the owner when there is none.</summary>
+    public T Get<T>() where T : class =>
+        TryGet<T>(out var instance) ? instance : throw new InvalidOperationException(MissingMessage(typeof(T)));
 
-    /// <summary>Removes the entry only when it is still the given instance.</summary>
+    /// <summary>Whether a <typeparamref name="T"/> is installed, and which.</summary>
+    public bool TryGet<T>([NotNullWhen(true)] out T? instance) where T : class
+    {
+        if (_items.TryGetValue(typeof(T), out var o))
+        {
+            if (o is EngineObject eo && eo.IsDestroyed) Forget(typeof(T), o);
+            else { instance = (T)o; return true; }
+        }
+        instance = null;
+        return false;
+    }
+
+    public bool Has<T>() where T : class => TryGet<T>(out _);
+
+    /// <summary>Removes the entry only when it is still the given instance (a component leaving replaced by a newer one).</summary>
     public void Remove<T>(T instance) where T : class
     {
-        if (_items.TryGetValue(typeof(T), out var o) && ReferenceEquals(o, instance)) _items.Remove(typeof(T));
+        if (_items.TryGetValue(typeof(T), out var o) && ReferenceEquals(o, instance)) Forget(typeof(T), o);
     }
 
-    public void Clear() => _items.Clear();
+    public void Clear()
+    {
+        _items.Clear();
+        _systems.Clear();
+    }
+
+    /// <summary>"no PhysicsWorld is installed in world \"battle\"".</summary>
+    public string MissingMessage(Type type) => $"no {TypeName(type)} is installed in {_owner()}";
+
+    private void Forget(Type key, object instance)
+    {
+        _items.Remove(key);
+        if (instance is IWorldSystem s && !IsInstalled(s)) _systems.Remove(s);
+    }
+
+    private bool IsInstalled(object instance)
+    {
+        foreach (var v in _items.Values) if (ReferenceEquals(v, instance)) return true;
+        return false;
+    }
+
+    private static string TypeName(Type t)
+    {
+        if (!t.IsGenericType) return t.Name;
+        var name = t.Name[..t.Name.IndexOf('`')];
+        return $"{name}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>";
+    }
 }
 
 /// <summary>A subsystem stepped by the world (physics, audio, navigation upkeep).</summary>

@@ -16,23 +16,23 @@ public sealed class WorldOptions
     public float FixedDeltaTime { get; init; } = 0.02f;
 
     public GameContext? Context { get; init; }
+
+    /// <summary>The scene's name (a scene host names the worlds it loads).</summary>
+    public string Name { get; init; } = "";
 }
 
 /// <summary>
-/// A loaded scene: its objects, clock, random source, routines, systems and single shared instances.
-/// One frame: start pending components, fixed steps, per-frame calls, routines, systems, late calls,
-/// then end-of-frame destruction.
+/// A loaded scene: its objects, clock, random source, routines and single shared instances (the systems it
+/// steps among them). One frame: start pending components, fixed steps, per-frame calls, routines, systems,
+/// late calls, then end-of-frame destruction.
 /// </summary>
 public sealed class World
 {
-    [ThreadStatic] private static World? _current;
-
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _toStart = new();
     private readonly UpdateList _updaters = new(), _lateUpdaters = new(), _fixedUpdaters = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(double Due, EngineObject Target)> _delayedDestroy = new();
-    private readonly List<IWorldSystem> _systems = new();
     private readonly ActiveIndex _active = new();
     private readonly bool _rethrow;
     private int _objectCount;
@@ -48,20 +48,23 @@ public sealed class World
         Time = new GameTime { FixedDeltaTime = options.FixedDeltaTime };
         Routines = new RoutineRunner(this);
         Context = options.Context;
-        _current = this;
+        SceneName = options.Name;
+        Services = new ServiceRegistry(() => SceneName.Length > 0 ? $"world \"{SceneName}\"" : "an unnamed world");
     }
 
-    /// <summary>The world being stepped or most recently created on this thread.</summary>
-    public static World? Current => _current;
-
-    public string SceneName { get; internal set; } = "";
+    public string SceneName { get; internal set; }
     public int Seed { get; }
     public Log Log { get; }
     public LayerSet Layers { get; }
     public GameRandom Random { get; }
     public GameTime Time { get; }
     public RoutineRunner Routines { get; }
-    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>
+    /// The world's shared instances, installed by whoever builds the scene; the installed
+    /// <see cref="IWorldSystem"/>s are stepped in installation order.
+    /// </summary>
+    public ServiceRegistry Services { get; }
 
     /// <summary>This frame's input; the host shares one input state between the worlds it runs.</summary>
     public Input.InputState Input { get; set; } = new();
@@ -70,22 +73,9 @@ public sealed class World
     public GameContext? Context { get; init; }
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Anything the host wants to hang off the world (the game context, the camera...).</summary>
-    public Dictionary<string, object> Properties { get; } = new();
-
     public IReadOnlyList<SceneObject> Roots => _roots;
     public int ObjectCount => _objectCount;
     public int ExceptionCount { get; private set; }
-
-    // ---- systems ----
-
-    public T AddSystem<T>(T system) where T : IWorldSystem { _systems.Add(system); return system; }
-
-    public T? GetSystem<T>() where T : class, IWorldSystem
-    {
-        foreach (var s in _systems) if (s is T t) return t;
-        return null;
-    }
 
     // ---- objects ----
 
@@ -167,6 +157,17 @@ public sealed class World
         return copy;
     }
 
+    /// <summary>A copy placed, turned and sized before any of its components wakes up.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var copy = TemplateCopier.Copy(template, this);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        copy.Transform.LocalScale = scale;
+        ActivateTree(copy);
+        return copy;
+    }
+
     public SceneObject Instantiate(SceneObject template, Transform? parent = null)
     {
         var copy = TemplateCopier.Copy(template, this);
@@ -212,7 +213,8 @@ public sealed class World
         foreach (var child in obj.Transform.Children.ToArray()) DestroyObject(child.SceneObject, detach: false);
         obj.IsDestroyed = true;
         _objectCount--;
-        foreach (var s in _systems) s.OnObjectDestroyed(obj);
+        var systems = Services.Systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].OnObjectDestroyed(obj);
         if (detach)
         {
             if (obj.Transform.Parent is null) _roots.Remove(obj);
@@ -236,7 +238,6 @@ public sealed class World
     public void Step(float realDelta)
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(World));
-        _current = this;
         Time.BeginFrame(realDelta);
         RunPendingStarts();
 
@@ -250,7 +251,8 @@ public sealed class World
             try
             {
                 _fixedUpdaters.Run(this, static c => c.CallFixedUpdate(), "OnFixedUpdate");
-                foreach (var s in _systems) s.FixedStep(this);
+                var systems = Services.Systems;
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(this);
             }
             finally { Time.InFixedStep = false; }
             Time.FixedTime += Time.FixedDeltaTime;
@@ -258,7 +260,7 @@ public sealed class World
 
         _updaters.Run(this, static c => c.CallUpdate(), "OnUpdate");
         Routines.StepAll();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].Update(this);
+        for (int i = 0; i < Services.Systems.Count; i++) Services.Systems[i].Update(this);
         _lateUpdaters.Run(this, static c => c.CallLateUpdate(), "OnLateUpdate");
         EndOfFrame();
         Time.EndFrame();
@@ -298,7 +300,7 @@ public sealed class World
             _destroyQueue.Clear();
             foreach (var t in batch) DestroyNow(t);
         }
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame(this);
+        for (int i = 0; i < Services.Systems.Count; i++) Services.Systems[i].EndOfFrame(this);
     }
 
     private void RunPendingStarts()
@@ -344,7 +346,7 @@ public sealed class World
     {
         if (active) ActivateTree(obj);
         else DeactivateTree(obj);
-        foreach (var s in _systems) s.OnActiveChanged(obj, active);
+        for (int i = 0; i < Services.Systems.Count; i++) Services.Systems[i].OnActiveChanged(obj, active);
     }
 
     internal void OnParentChanged(SceneObject obj, bool wasActive)
@@ -357,7 +359,7 @@ public sealed class World
 
     internal void OnLayerChanged(SceneObject obj)
     {
-        foreach (var s in _systems) s.OnLayerChanged(obj);
+        for (int i = 0; i < Services.Systems.Count; i++) Services.Systems[i].OnLayerChanged(obj);
     }
 
     private void Activate(Component c)
@@ -471,15 +473,12 @@ public sealed class World
     public void Dispose()
     {
         if (IsDisposed) return;
-        _current = this;
         foreach (var r in _roots.ToArray()) DestroyObject(r, detach: false);
         _roots.Clear();
         Routines.Clear();
-        foreach (var s in _systems) s.Dispose(this);
-        _systems.Clear();
+        foreach (var s in Services.Systems.ToArray()) s.Dispose(this);
         Services.Clear();
         IsDisposed = true;
-        if (_current == this) _current = null;
     }
 
     /// <summary>Enabled components by concrete type, for lookups by any type without a scan.</summary>

@@ -43,7 +43,11 @@ public sealed class EffectsSystem : IWorldSystem
     private readonly List<Tracer> _tracers = new();
     private uint _seed = 1;
 
-    public static EffectsSystem Of(World world) => world.GetSystem<EffectsSystem>() ?? world.AddSystem(new EffectsSystem());
+    /// <summary>Installs the world's effects (before any particle effect is created).</summary>
+    public static EffectsSystem Install(World world) => world.Services.Install(new EffectsSystem());
+
+    /// <summary>The world's installed effects; fails naming the world when it has none.</summary>
+    public static EffectsSystem Instance(World world) => world.Services.Get<EffectsSystem>();
 
     public IReadOnlyList<LightFlash> Flashes => _flashes;
     public IReadOnlyList<Tracer> Tracers => _tracers;
@@ -112,12 +116,11 @@ public sealed class EffectPool
 
     public int MaxPerKind { get; set; } = 24;
 
-    public static EffectPool Of(World world)
-    {
-        var pool = world.Services.Get<EffectPool>();
-        if (pool is null) { pool = new EffectPool(world); world.Services.Set(pool); }
-        return pool;
-    }
+    /// <summary>Installs the world's pool of effects.</summary>
+    public static EffectPool Install(World world) => world.Services.Install(new EffectPool(world));
+
+    /// <summary>The world's installed pool; fails naming the world when it has none.</summary>
+    public static EffectPool Instance(World world) => world.Services.Get<EffectPool>();
 
     public int CountOf(ParticleSettings settings) => _pools.TryGetValue(settings, out var l) ? l.Count : 0;
 

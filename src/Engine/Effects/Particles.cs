@@ -80,7 +80,7 @@ public sealed class ParticleEffect : Component
     private float _emitCarry, _playTime;
     private EffectRandom _random = new(0);
 
-    public ParticleSettings Settings = ParticlePresets.Smoke;
+    public ParticleSettings Settings = new();
     public bool PlayOnStart;
     /// <summary>Size multiplier (an explosion's radius scales its effect).</summary>
     public float Scale = 1f;
@@ -91,7 +91,7 @@ public sealed class ParticleEffect : Component
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    protected override void OnCreate() => _random = new EffectRandom(EffectsSystem.Of(World).NextSeed());
+    protected override void OnCreate() => _random = new EffectRandom(EffectsSystem.Instance(World).NextSeed());
 
     protected override void OnStart() { if (PlayOnStart) Play(); }
 
@@ -103,7 +103,7 @@ public sealed class ParticleEffect : Component
         _emitCarry = 0f;
         if (Settings.Burst > 0) Emit(Settings.Burst);
         if (Settings.FlashIntensity > 0f && SceneObject.World is { } w)
-            EffectsSystem.Of(w).Flash(Transform.Position + new Vector3(0, 0.8f, 0), Settings.FlashColour, Settings.FlashRadius * Scale, Settings.FlashIntensity, 0.15f);
+            EffectsSystem.Instance(w).Flash(Transform.Position + new Vector3(0, 0.8f, 0), Settings.FlashColour, Settings.FlashRadius * Scale, Settings.FlashIntensity, 0.15f);
     }
 
     /// <summary>Stops emitting; live particles finish their lives (or vanish with <paramref name="clear"/>).</summary>
@@ -187,58 +187,3 @@ public sealed class ParticleEffect : Component
     protected override void OnUpdate() => Simulate(Time.DeltaTime);
 }
 
-/// <summary>The battlefield's stock effects.</summary>
-public static class ParticlePresets
-{
-    public static readonly ParticleSettings MuzzleFlash = new()
-    {
-        Name = "muzzle flash", Burst = 8, LifetimeMin = 0.04f, LifetimeMax = 0.09f, SpeedMin = 2f, SpeedMax = 6f, ConeDegrees = 14f,
-        SizeStart = 0.35f, SizeEnd = 0.1f, ColourStart = new(1f, 0.9f, 0.5f), ColourEnd = new(1f, 0.45f, 0.1f, 0f), Blend = ParticleBlend.Additive,
-        FlashIntensity = 0.8f, FlashRadius = 4f, MaxParticles = 16,
-    };
-
-    public static readonly ParticleSettings Smoke = new()
-    {
-        Name = "smoke", Rate = 10f, LifetimeMin = 2.5f, LifetimeMax = 4f, SpeedMin = 0.4f, SpeedMax = 1.1f, ConeDegrees = 20f, Radius = 0.3f,
-        Gravity = new(0.25f, 0.3f, 0.1f), Drag = 0.3f, SizeStart = 0.6f, SizeEnd = 2.6f,
-        ColourStart = new(0.42f, 0.41f, 0.4f, 0.55f), ColourEnd = new(0.6f, 0.6f, 0.6f, 0f), MaxParticles = 64,
-    };
-
-    public static readonly ParticleSettings Dust = new()
-    {
-        Name = "dust", Burst = 14, LifetimeMin = 0.6f, LifetimeMax = 1.3f, SpeedMin = 0.8f, SpeedMax = 2.2f, ConeDegrees = 75f, Radius = 0.3f,
-        Gravity = new(0, -0.8f, 0), Drag = 1.2f, SizeStart = 0.4f, SizeEnd = 1.4f,
-        ColourStart = new(0.62f, 0.54f, 0.4f, 0.6f), ColourEnd = new(0.7f, 0.63f, 0.5f, 0f), MaxParticles = 48,
-    };
-
-    public static readonly ParticleSettings Fire = new()
-    {
-        Name = "fire", Rate = 28f, LifetimeMin = 0.4f, LifetimeMax = 0.8f, SpeedMin = 1f, SpeedMax = 2.2f, ConeDegrees = 12f, Radius = 0.35f,
-        Gravity = new(0, 1.2f, 0), Drag = 0.6f, SizeStart = 0.65f, SizeEnd = 0.15f,
-        ColourStart = new(1f, 0.75f, 0.25f, 0.95f), ColourEnd = new(0.9f, 0.2f, 0.05f, 0f), Blend = ParticleBlend.Additive, MaxParticles = 64,
-    };
-
-    public static readonly ParticleSettings Blood = new()
-    {
-        Name = "blood", Burst = 10, LifetimeMin = 0.3f, LifetimeMax = 0.6f, SpeedMin = 1.5f, SpeedMax = 3.5f, ConeDegrees = 35f,
-        Gravity = new(0, -9.8f, 0), SizeStart = 0.12f, SizeEnd = 0.06f, CollideWithGround = true,
-        ColourStart = new(0.6f, 0.04f, 0.03f, 1f), ColourEnd = new(0.35f, 0.02f, 0.02f, 0.8f), MaxParticles = 32,
-    };
-
-    public static readonly ParticleSettings Explosion = new()
-    {
-        Name = "explosion", Burst = 40, LifetimeMin = 0.25f, LifetimeMax = 0.7f, SpeedMin = 3f, SpeedMax = 9f, ConeDegrees = 80f, Radius = 0.4f,
-        Gravity = new(0, 1f, 0), Drag = 3f, SizeStart = 1.2f, SizeEnd = 2.4f,
-        ColourStart = new(1f, 0.85f, 0.4f, 1f), ColourEnd = new(0.5f, 0.15f, 0.05f, 0f), Blend = ParticleBlend.Additive,
-        FlashIntensity = 1.6f, FlashRadius = 12f, MaxParticles = 64,
-    };
-
-    public static readonly ParticleSettings Debris = new()
-    {
-        Name = "debris", Burst = 24, LifetimeMin = 1.2f, LifetimeMax = 2.2f, SpeedMin = 4f, SpeedMax = 9f, ConeDegrees = 50f,
-        Gravity = new(0, -14f, 0), SizeStart = 0.18f, SizeEnd = 0.14f, CollideWithGround = true, Stretch = true,
-        ColourStart = new(0.3f, 0.24f, 0.16f, 1f), ColourEnd = new(0.25f, 0.2f, 0.14f, 0.9f), MaxParticles = 48,
-    };
-
-    public static readonly ParticleSettings[] All = { MuzzleFlash, Smoke, Dust, Fire, Blood, Explosion, Debris };
-}

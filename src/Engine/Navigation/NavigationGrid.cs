@@ -93,7 +93,7 @@ public readonly struct NavFootprint
 /// Paths are shortest moves over the eight neighbours (no cutting of blocked corners), found by
 /// jump-point A*, then shortened by line-of-sight string pulling; when the straight line between the
 /// ends is walkable the answer is that line.
-/// One grid per world: <see cref="Attach"/> makes it the world's grid (<c>world.Navigation()</c>).
+/// One grid per world: <see cref="Attach"/> installs it as the world's grid (<c>world.Services</c>).
 /// </summary>
 public sealed class NavigationGrid
 {
@@ -158,10 +158,10 @@ public sealed class NavigationGrid
     /// <summary>Raised after cells changed walkability (obstacles, terrain edits).</summary>
     public event Action<NavigationGrid>? Changed;
 
-    /// <summary>Makes this the world's grid and stamps the obstacles already there.</summary>
+    /// <summary>Installs this as the world's grid and stamps the obstacles already there.</summary>
     public NavigationGrid Attach(World world)
     {
-        world.Services.Set(this);
+        world.Services.Install(this);
         foreach (var o in world.FindAll<NavigationObstacle>()) o.Restamp();
         return this;
     }
@@ -751,10 +751,4 @@ public sealed class NavigationGrid
         foreach (var c in kept) path.Add(c);
         path.Status = status;
     }
-}
-
-public static class NavigationExtensions
-{
-    /// <summary>The world's walkable grid, or null when the scene has none.</summary>
-    public static NavigationGrid? Navigation(this World world) => world.Services.Get<NavigationGrid>();
 }

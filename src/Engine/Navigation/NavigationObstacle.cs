@@ -54,8 +54,7 @@ public sealed class NavigationObstacle : Component
     internal void Restamp()
     {
         if (!IsActiveAndEnabled) return;
-        var grid = World.Navigation();
-        if (grid is null) return;
+        if (!World.Services.TryGet<NavigationGrid>(out var grid)) return;
         _version = Transform.Version;
         if (_grid == grid) { grid.MoveObstacle(_handle, Footprint()); return; }
         Remove();

@@ -3,8 +3,11 @@ namespace Trenchline.Engine.Physics;
 /// <summary>Switches for the window's physics debug view (colliders, triggers, walkable grid; F4 toggles it).</summary>
 public static class PhysicsDebug
 {
-    /// <summary>A world property; set it to true when building a scene to open with the debug view shown.</summary>
-    public const string ShowOverlayProperty = "physics.debug-overlay";
+    /// <summary>Installed in a world whose scene opens with the debug view shown.</summary>
+    public sealed class ShownAtStart { }
 
-    public static void ShowOverlay(World world) => world.Properties[ShowOverlayProperty] = true;
+    /// <summary>Call when building a scene to open it with the debug view shown.</summary>
+    public static void ShowOverlay(World world) => world.Services.Install(new ShownAtStart());
+
+    public static bool IsShownAtStart(World world) => world.Services.Has<ShownAtStart>();
 }

@@ -4,7 +4,8 @@ namespace Trenchline.Engine.Physics;
 
 /// <summary>
 /// The physics of one world: colliders in a bounding-volume tree, queries by layer mask, rigid bodies and
-/// contacts. Reach it with <c>world.Physics()</c>.
+/// contacts. The scene installs it (<c>world.Services.Install(new PhysicsWorld(world))</c>) before any
+/// collider is enabled; reach it with <c>world.Physics()</c>.
 ///
 /// Queries (ray cast, sphere cast, overlap) read the shapes as they are when asked: every collider hears
 /// of its transform's changes, and a query first refreshes the ones that moved since the last query, so
@@ -952,7 +953,6 @@ public sealed class PhysicsWorld : IWorldSystem
 
 public static class PhysicsExtensions
 {
-    /// <summary>The world's physics, created on first use.</summary>
-    public static PhysicsWorld Physics(this World world) =>
-        world.GetSystem<PhysicsWorld>() ?? world.AddSystem(new PhysicsWorld(world));
+    /// <summary>The world's installed physics; fails naming the world when it has none.</summary>
+    public static PhysicsWorld Physics(this World world) => world.Services.Get<PhysicsWorld>();
 }

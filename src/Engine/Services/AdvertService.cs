@@ -78,17 +78,11 @@ public sealed class AdvertService
         AddPlacement(new AdvertPlacement(RewardedVideo));
     }
 
-    /// <summary>The service of a game context, made with the defaults on first use.</summary>
-    public static AdvertService For(GameContext context)
-    {
-        var s = context.Services.Get<AdvertService>();
-        if (s is null)
-        {
-            s = new AdvertService(log: context.Log);
-            context.Services.Set(s);
-        }
-        return s;
-    }
+    /// <summary>Installs the context's service with the defaults (program start).</summary>
+    public static AdvertService Install(GameContext context) => context.Services.Install(new AdvertService(log: context.Log));
+
+    /// <summary>The context's installed service; fails when the program start installed none.</summary>
+    public static AdvertService Instance(GameContext context) => context.Services.Get<AdvertService>();
 
     /// <summary>The cards shown in turn. Invented sponsors in the spirit of the setting.</summary>
     public List<Sponsor> Sponsors { get; } = new()

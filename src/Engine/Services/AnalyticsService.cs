@@ -36,17 +36,12 @@ public sealed class AnalyticsService : IDisposable
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>The service of a game context (file in its data folder), made on first use.</summary>
-    public static AnalyticsService For(GameContext context)
-    {
-        var s = context.Services.Get<AnalyticsService>();
-        if (s is null)
-        {
-            s = new AnalyticsService(Path.Combine(context.DataDirectory, DefaultFileName), context.Log);
-            context.Services.Set(s);
-        }
-        return s;
-    }
+    /// <summary>Installs the context's service, writing to the file in its data folder (program start).</summary>
+    public static AnalyticsService Install(GameContext context) =>
+        context.Services.Install(new AnalyticsService(Path.Combine(context.DataDirectory, DefaultFileName), context.Log));
+
+    /// <summary>The context's installed service; fails when the program start installed none.</summary>
+    public static AnalyticsService Instance(GameContext context) => context.Services.Get<AnalyticsService>();
 
     public string FilePath { get; }
     public TimeSpan FlushInterval { get; }

@@ -2,7 +2,7 @@ namespace Trenchline.Engine.Terrain;
 
 /// <summary>
 /// The terrain of a scene: its height grid plus how the window colours it. One per world; it is the
-/// world's shared terrain (<see cref="TerrainExtensions.Terrain"/>) while enabled. Add a
+/// world's shared terrain (installed in <c>world.Services</c>) while enabled. Add a
 /// <see cref="Physics.TerrainCollider"/> beside it for ray casts and a navigation grid built from
 /// <see cref="Data"/> for paths; both follow edits of the grid.
 /// </summary>
@@ -26,13 +26,7 @@ public sealed class TerrainBehaviour : Component
     /// <summary>Slope in degrees from which the ground is drawn fully in the slope colour.</summary>
     public float SteepSlope = 35f;
 
-    protected override void OnEnable() => World.Services.Set(this);
+    protected override void OnEnable() => World.Services.Install(this);
 
     protected override void OnDisable() => World.Services.Remove(this);
-}
-
-public static class TerrainExtensions
-{
-    /// <summary>The world's terrain, or null when it has none.</summary>
-    public static TerrainBehaviour? Terrain(this World world) => world.Services.Get<TerrainBehaviour>();
 }

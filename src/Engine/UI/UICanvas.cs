@@ -76,7 +76,8 @@ public sealed class UICanvas : Component
             if (anchor is UIAnchor.TopRight or UIAnchor.Right or UIAnchor.BottomRight) t.Align = HorizontalAlign.Right;
         });
 
-    protected override void OnEnable() => UISystem.Of(World);
+    // only the world's interface lays a canvas out and draws it: a scene that forgot it fails here, by name
+    protected override void OnEnable() => UISystem.Instance(World);
 
     /// <summary>A new screen canvas object.</summary>
     public static UICanvas CreateScreen(World world, string name, int sortOrder = 0)

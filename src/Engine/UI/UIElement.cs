@@ -154,5 +154,6 @@ public class UIElement : Component
         return e;
     }
 
-    protected override void OnEnable() => UISystem.Of(World);
+    // only the world's interface lays an element out and draws it: a scene that forgot it fails here, by name
+    protected override void OnEnable() => UISystem.Instance(World);
 }

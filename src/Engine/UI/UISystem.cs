@@ -24,12 +24,17 @@ public sealed class UISystem : IWorldSystem
 
     private UISystem(World world) => _world = world;
 
-    public static UISystem Of(World world) => world.GetSystem<UISystem>() ?? world.AddSystem(new UISystem(world));
+    /// <summary>Installs the world's interface (before any canvas or element is enabled).</summary>
+    public static UISystem Install(World world) => world.Services.Install(new UISystem(world));
+
+    /// <summary>The world's installed interface; fails naming the world when it has none.</summary>
+    public static UISystem Instance(World world) => world.Services.Get<UISystem>();
 
     /// <summary>Measures text; by default the one the window registered in the context, else an estimate.</summary>
     public ITextMeasurer? TextMeasurer { get; set; }
 
-    public ITextMeasurer Measurer => TextMeasurer ?? _world.Context?.Services.Get<ITextMeasurer>() ?? EstimateTextMeasurer.Instance;
+    public ITextMeasurer Measurer =>
+        TextMeasurer ?? (_world.Context is { } c && c.Services.TryGet<ITextMeasurer>(out var m) ? m : EstimateTextMeasurer.Instance);
 
     /// <summary>Projects world points for world canvases; by default from the scene's camera rig.</summary>
     public Func<Vector3, Vector2, (Vector2 Screen, float Depth)?>? WorldToScreen { get; set; }

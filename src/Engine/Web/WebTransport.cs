@@ -32,8 +32,11 @@ public sealed class WebTransport : IWorldSystem
     /// <summary>A transport over a client of the caller's (tests, special handlers).</summary>
     public WebTransport(HttpClient client) => _client = client;
 
-    /// <summary>The transport of a world, added on first use.</summary>
-    public static WebTransport For(World world) => world.GetSystem<WebTransport>() ?? world.AddSystem(new WebTransport());
+    /// <summary>Installs a transport over the shared client in the world.</summary>
+    public static WebTransport Install(World world) => world.Services.Install(new WebTransport());
+
+    /// <summary>The world's installed transport; fails naming the world when it has none.</summary>
+    public static WebTransport Instance(World world) => world.Services.Get<WebTransport>();
 
     /// <summary>Time-out of a whole transfer when the request sets none.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);

@@ -2,6 +2,7 @@ using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.UI;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.BehaviourTrees;
 
 namespace FenwoldDevelopment.TopDownGame;
@@ -10,7 +11,7 @@ namespace FenwoldDevelopment.TopDownGame;
 internal static class TaskSpeech
 {
     public static void Say(BehaviourTask task, string text, SpeechbubbleType type) =>
-        SpeechBubbleManager.Of(task.World).AddSpeechBubble(task.Owner, text, type);
+        SpeechBubbleManager.Instance(task.World).AddSpeechBubble(task.Owner, text, type);
 }
 
 /// <summary>Runs one ability of the unit on the current target while the target is of the ability's kind.</summary>
@@ -237,9 +238,9 @@ public sealed class ChooseWeapon : ActionTask
     public SharedAiController ControlledCharacter = new();
     public SharedSceneObject CurrentTarget = new();
     public SharedWeaponInstance chosenWeapon = new();
-    public SharedFloat ChanceToUseGrenades = 0f;
+    [ContentRange(0, 1)] public SharedFloat ChanceToUseGrenades = 0f;
     /// <summary>Extra margin the thrower wants: 0 for a perfect thrower, 10 for one who may miss by 10 m.</summary>
-    public SharedFloat HandGrenadeSafetyMargin = 1f;
+    [ContentRange(0, 100)] public SharedFloat HandGrenadeSafetyMargin = 1f;
 
     public override BehaviourStatus OnUpdate()
     {
@@ -298,7 +299,7 @@ public sealed class ReloadAction : ActionTask
 public sealed class DecideIfEnterCloseCombat : ConditionalTask
 {
     public SharedAiController ControlledCharacter = new();
-    public SharedFloat CqbRange = 2f;
+    [ContentRange(0, 100)] public SharedFloat CqbRange = 2f;
 
     public override BehaviourStatus OnUpdate()
     {
@@ -382,7 +383,7 @@ public sealed class FinishConstruction : ActionTask
 {
     public SharedAiController ControlledCharacter = new();
     public SharedSceneObject CurrentTarget = new();
-    public SharedFloat MaxDistance = 2f;
+    [ContentRange(0, 1000)] public SharedFloat MaxDistance = 2f;
 
     public override void OnStart()
     {
@@ -397,7 +398,7 @@ public sealed class FollowTarget : ActionTask
 {
     public SharedAiController ControlledCharacter = new();
     public SharedSceneObject CurrentTarget = new();
-    public SharedFloat MaxDistance = 2f;
+    [ContentRange(0, 1000)] public SharedFloat MaxDistance = 2f;
     public SharedBool DoStopFollowingWhenInRange = true;
 
     public override void OnStart()
@@ -421,7 +422,7 @@ public sealed class FollowWoundedAlly : ActionTask
 {
     public SharedAiController ControlledCharacter = new();
     public SharedSceneObject CurrentTarget = new();
-    public SharedFloat MaxDistance = 2f;
+    [ContentRange(0, 1000)] public SharedFloat MaxDistance = 2f;
     private TakeDamageBehaviour? _wounded;
 
     public override void OnStart()
@@ -469,7 +470,7 @@ public sealed class GetClosestBuilding : ActionTask
 public sealed class LetPassengersOut : ActionTask
 {
     public SharedAiController ControlledCharacter = new();
-    public SharedFloat TimeBetweenSpawns = 5f;
+    [ContentRange(0, 3600)] public SharedFloat TimeBetweenSpawns = 5f;
     private TopDownVehicleActor? _vehicle;
     private float _timeToNextSpawn;
 

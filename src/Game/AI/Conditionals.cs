@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.BehaviourTrees;
 
 namespace FenwoldDevelopment.TopDownGame;
@@ -8,7 +9,7 @@ public sealed class HasNumberOfSoldierTypeConditional : ConditionalTask
 {
     public SharedAiController Ai = new();
     public SharedSoldierRole Role = new();
-    public SharedInt Number = 1;
+    [ContentRange(0, 1000)] public SharedInt Number = 1;
 
     public override BehaviourStatus OnUpdate()
     {
@@ -94,7 +95,7 @@ public interface IPatrolArea
 public sealed class Patrol : ActionTask
 {
     public SharedAiController ControlledCharacter = new();
-    public SharedFloat TargetDistance = 1f;
+    [ContentRange(0, 1000)] public SharedFloat TargetDistance = 1f;
     public SharedBool UseRandomWalk = false;
     public SharedBool UseTopThird = true;
     public SharedBool UseMidThird = false;
@@ -117,8 +118,7 @@ public sealed class Patrol : ActionTask
             int third = UseTopThird.Value ? 0 : UseMidThird.Value ? 1 : UseBottomThird.Value ? 2 : -1;
             if (third >= 0)
             {
-                var area = World.Services.Get<IPatrolArea>();
-                if (area is not null) targetPosition = area.RandomPointInThird(third, Random);
+                if (World.Services.TryGet<IPatrolArea>(out var area)) targetPosition = area.RandomPointInThird(third, Random);
                 else Log.Warning(actor.SceneObject.Name + " has no play area to patrol; it keeps its last patrol point");
             }
         }

@@ -1,3 +1,4 @@
+using Trenchline.Engine.Content;
 using Trenchline.Engine.BehaviourTrees;
 
 namespace FenwoldDevelopment.TopDownGame;
@@ -22,11 +23,11 @@ public partial class LookForTarget : ActionTask
     public SharedBool IsRangeUnlimited = false;
     public TargetType NodeTargetType;
     /// <summary>The time to wait.</summary>
-    public SharedFloat waitTime = 1f;
+    [ContentRange(0, 3600)] public SharedFloat waitTime = 1f;
     /// <summary>Whether the wait is randomised.</summary>
     public SharedBool randomWait = false;
-    public SharedFloat randomWaitMin = 1f;
-    public SharedFloat randomWaitMax = 1f;
+    [ContentRange(0, 3600)] public SharedFloat randomWaitMin = 1f;
+    [ContentRange(0, 3600)] public SharedFloat randomWaitMax = 1f;
     private float waitDuration;
     private float startTime;
 

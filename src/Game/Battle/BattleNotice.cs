@@ -11,9 +11,10 @@ public sealed class BattleNotice : Component
 
     public string? Shown => Label != null && Label.SceneObject.ActiveSelf ? Label.Text : null;
 
-    public static BattleNotice? Of(World world) => world.Services.Get<BattleNotice>();
+    /// <summary>The world's installed notice line; fails naming the world when it has none.</summary>
+    public static BattleNotice Instance(World world) => world.Services.Get<BattleNotice>();
 
-    protected override void OnCreate() => World.Services.Set(this);
+    protected override void OnCreate() => World.Services.Install(this);
     protected override void OnDestroy() => World.Services.Remove(this);
 
     protected override void OnStart()

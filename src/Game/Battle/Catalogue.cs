@@ -318,7 +318,7 @@ public static class Text
         CheckName(report, field, name, false, KnownAssets.IsSound, "sound");
 
     public static void CheckTemplate(ContentReport report, string field, string name, bool required) =>
-        CheckName(report, field, name, required, KnownAssets.IsTemplate, "template");
+        CheckName(report, field, name, required, n => KnownAssets.IsTemplate(n) || report.Database.Get<TemplateAsset>(n) is not null, "template");
 
     public static void CheckAnimation(ContentReport report, string field, string name) =>
         CheckName(report, field, name, false, KnownAssets.IsAnimationSet, "animation set");

@@ -7,6 +7,10 @@ namespace FenwoldDevelopment.TopDownGame;
 /// <summary>The invariants of the catalogue as a whole, checked once every asset is read and resolved.</summary>
 public static class CatalogueChecks
 {
+    /// <summary>
+    /// Runs every check; entries left empty by a reference that did not resolve are skipped (that reference is
+    /// already reported), and a check that fails on odd content is reported without stopping the others.
+    /// </summary>
     public static void Run(ContentDatabase db, ContentReport report)
     {
         var catalogues = db.All<TopDownEncyclopedia>().ToList();
@@ -27,38 +31,50 @@ public static class CatalogueChecks
         report.Check(nations.Count >= 2, "nationality", "the game needs at least two nations, so every nation has an enemy");
         Nationality? EnemyOf(Nationality n) => nations.FirstOrDefault(o => o != n);
 
-        foreach (var role in db.All<SoldierRole>())
-            foreach (var n in nations)
-            {
-                Check(report, role, role.GetStartingWeapon(n) is not null, "startingWeaponsForAllNations", $"no starting weapon for {n.Name}");
-                Check(report, role, role.templates.Any(t => t.gender == n), "templates", $"no body template for {n.Name}");
-            }
+        Section(report, "starting weapons and bodies", () =>
+        {
+            foreach (var role in db.All<SoldierRole>())
+                foreach (var n in nations)
+                {
+                    Check(report, role, role.GetStartingWeapon(n) is not null, "startingWeaponsForAllNations", $"no starting weapon for {n.Name}");
+                    Check(report, role, role.templates.Any(t => t is not null && t.gender == n), "templates", $"no body template for {n.Name}");
+                }
+        });
 
         var catalogue = catalogues.FirstOrDefault();
         if (catalogue is not null)
-        {
-            foreach (var n in nations)
-                Check(report, catalogue, catalogue.CrateWeapons.Any(w => w.Nations.Contains(n)), "CrateWeapons", $"{n.Name} has no crate weapon");
-            foreach (var m in catalogue.DailyMissions)
+            Section(report, "crate weapons and daily missions", () =>
             {
-                Check(report, m, !m.IsEndless, "IsEndless", "a daily mission must be winnable (not endless)");
-                Check(report, m, m.Reward is not null, "Reward", "a daily mission needs a reward");
-            }
-        }
+                foreach (var n in nations)
+                    Check(report, catalogue, catalogue.CrateWeapons.Any(w => w is not null && w.Nations.Contains(n)), "CrateWeapons", $"{n.Name} has no crate weapon");
+                foreach (var m in catalogue.DailyMissions.Where(m => m is not null))
+                {
+                    Check(report, m, !m.IsEndless, "IsEndless", "a daily mission must be winnable (not endless)");
+                    Check(report, m, m.Reward is not null, "Reward", "a daily mission needs a reward");
+                }
+            });
 
         foreach (var m in db.All<MissionDefinition>())
-        {
-            if (m.VehicleTypes.Length > 0)
-                foreach (var n in nations)
-                {
-                    var enemy = EnemyOf(n);
-                    if (enemy is null) continue;
-                    Check(report, m, m.VehicleTypes.Any(v => v.Nationalities.Contains(enemy)), "VehicleTypes",
-                        $"a {n.Name} player would face no vehicle: none of the vehicle types belongs to {enemy.Name}");
-                }
-            CheckExtraItems(report, m, nameof(m.BasicSoldierRoles), m.BasicSoldierRoles, nations);
-            CheckExtraItems(report, m, nameof(m.SpecialistSoldierRoles), m.SpecialistSoldierRoles, nations);
-        }
+            Section(report, $"mission \"{m.Name}\"", () =>
+            {
+                var vehicles = m.VehicleTypes.Where(v => v is not null).ToList();
+                if (vehicles.Count > 0)
+                    foreach (var n in nations)
+                    {
+                        var enemy = EnemyOf(n);
+                        if (enemy is null) continue;
+                        Check(report, m, vehicles.Any(v => v.Nationalities.Contains(enemy)), "VehicleTypes",
+                            $"a {n.Name} player would face no vehicle: none of the vehicle types belongs to {enemy.Name}");
+                    }
+                CheckExtraItems(report, m, nameof(m.BasicSoldierRoles), m.BasicSoldierRoles, nations);
+                CheckExtraItems(report, m, nameof(m.SpecialistSoldierRoles), m.SpecialistSoldierRoles, nations);
+            });
+    }
+
+    private static void Section(ContentReport report, string what, Action check)
+    {
+        try { check(); }
+        catch (Exception ex) { report.Problem("", $"the check of {what} failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 
     // extra items are filtered by the spawned soldier's nation, so each nation needs one of its own
@@ -67,9 +83,9 @@ public static class CatalogueChecks
         for (int i = 0; i < table.Length; i++)
         {
             var r = table[i];
-            if (r.ChanceToHaveExtraItem <= 0) continue;
+            if (r is null || r.ChanceToHaveExtraItem <= 0) continue;
             foreach (var n in nations)
-                Check(report, m, r.ExtraItems.Any(w => w.Nations.Contains(n)), $"{field}[{i}].ExtraItems", $"no extra item for {n.Name}");
+                Check(report, m, r.ExtraItems.Any(w => w is not null && w.Nations.Contains(n)), $"{field}[{i}].ExtraItems", $"no extra item for {n.Name}");
         }
     }
 
@@ -87,6 +103,6 @@ public static class CatalogueChecks
 
     private static void Check(ContentReport report, ContentAsset asset, bool condition, string field, string message)
     {
-        if (!condition) report.Problem($"{asset.Kind} \"{asset.Name}\" ({asset.SourceFile}): {field}", message);
+        if (!condition) report.Add(new ContentProblem(asset.SourceFile, asset.Name, field, message));
     }
 }

@@ -18,7 +18,7 @@ public sealed class ExplosionDefinition : ContentAsset
     public DiceSet Damage = new(0, DieType.d2, 0);
     public DamageType? DamageType;
     public DiceSet MoraleDamage = new(0, DieType.d2, 0);
-    public string ExplosionEffect = "";
+    public Trenchline.Engine.Effects.ParticleEffectAsset? ExplosionEffect;
     public string ExplosionBurnMarkDecalTemplate = "";
     public string ExplosionSound = "";
     /// <summary>Names of the layers the explosion can reach.</summary>
@@ -35,7 +35,7 @@ public sealed class ExplosionDefinition : ContentAsset
         report.Check(Damage.noOfDice >= 0 && MoraleDamage.noOfDice >= 0, nameof(Damage), "the number of dice cannot be negative");
         report.Check(DamageType is not null, nameof(DamageType), "an explosion needs a damage type");
         report.Check(HurtLayers.Length > 0, nameof(HurtLayers), "an explosion that reaches no layer hurts nothing");
-        Text.CheckTemplate(report, nameof(ExplosionEffect), ExplosionEffect, required: true);
+        report.Check(ExplosionEffect is not null, nameof(ExplosionEffect), "an explosion needs a particle effect");
         Text.CheckTemplate(report, nameof(ExplosionBurnMarkDecalTemplate), ExplosionBurnMarkDecalTemplate, required: false);
         Text.CheckSound(report, nameof(ExplosionSound), ExplosionSound);
         var layers = GameContent.CreateLayers();

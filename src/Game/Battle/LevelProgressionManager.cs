@@ -39,14 +39,14 @@ public sealed class LevelProgressionManager : Component
     [NotCopied] private bool _stopRequested;
     [NotCopied] private float _timeToNextWave;
 
-    /// <summary>The battle driver of the world being played.</summary>
-    public static LevelProgressionManager? Instance(World world) => world.Services.Get<LevelProgressionManager>();
+    /// <summary>The battle driver of the world being played; fails naming the world when it has none.</summary>
+    public static LevelProgressionManager Instance(World world) => world.Services.Get<LevelProgressionManager>();
 
     public int Wave => _wave;
     public float TimeToNextWave => _timeToNextWave;
     public bool IsSpawning => _waveRoutine is { IsRunning: true };
 
-    private TopDownEncyclopedia? Catalogue => World.Context is { } c ? TopDownEncyclopedia.Of(c) : null;
+    private TopDownEncyclopedia? Catalogue => TopDownEncyclopedia.TryGet(World.Context, out var c) ? c : null;
     private DataManager? Data => World.Context is { } c ? DataManager.Instance(c) : null;
 
     /// <summary>The mission being played: the saved next mission, or the default one for the player's nation.</summary>
@@ -72,7 +72,7 @@ public sealed class LevelProgressionManager : Component
     public DataManager? DataManager => Data;
     public BuyCharacterManager? BuyCharacterManager => _buyCharacterManager;
 
-    protected override void OnCreate() => World.Services.Set(this);
+    protected override void OnCreate() => World.Services.Install(this);
     protected override void OnDestroy() => World.Services.Remove(this);
 
     protected override void OnStart()

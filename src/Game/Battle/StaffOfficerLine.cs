@@ -11,6 +11,8 @@ public sealed class StaffOfficerLine : Component
 {
     public int PerRow = 8;
     public float Spacing = 1.6f, RowSpacing = 1.8f;
+    /// <summary>What each figure is made from (an empty object without one).</summary>
+    public SceneObject? FigureTemplate;
     /// <summary>Dresses a new figure (its body); the line places it.</summary>
     public Action<SceneObject>? BuildFigure;
     /// <summary>Ground height under a point, so figures stand on the relief.</summary>
@@ -38,7 +40,8 @@ public sealed class StaffOfficerLine : Component
         var local = new Vector3(x, 0f, -row * RowSpacing);
         var position = Transform.Position + local;
         if (GroundHeight is { } h) position.Y = h(position.X, position.Z);
-        var figure = World.CreateObject("Staff officer " + (index + 1), position, Transform.Rotation);
+        var figure = FigureTemplate != null ? World.Instantiate(FigureTemplate!, position, Transform.Rotation) : World.CreateObject("", position, Transform.Rotation);
+        figure.Name = "Staff officer " + (index + 1);
         figure.Transform.SetParent(Transform, keepWorld: true);
         BuildFigure?.Invoke(figure);
         return figure;

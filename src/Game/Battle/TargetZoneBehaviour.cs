@@ -16,7 +16,7 @@ public sealed class TargetZoneBehaviour : Component, ITriggerListener
     public const string LostStaffOfficerText = "Lost 1 staff officer";
 
     /// <summary>Only units on these collision layers are taken.</summary>
-    public int CharactersLayers = ~0;
+    public LayerMask CharactersLayers = ~0;
     /// <summary>True: the enemy's goal at the player's rear; false: the player's pull-back zone.</summary>
     public bool IsEnemy = true;
 
@@ -42,7 +42,7 @@ public sealed class TargetZoneBehaviour : Component, ITriggerListener
         World.Destroy(actor.SceneObject, RemovalDelay);
         if (IsEnemy)
         {
-            FloatingTextManager.Of(World).Add(LostStaffOfficerText, new Vector3(0f, 1f, 0f), Vector3.UnitY, 2f, Rgba.White);
+            FloatingTextManager.Instance(World).Add(LostStaffOfficerText, new Vector3(0f, 1f, 0f), Vector3.UnitY, 2f, Rgba.White);
             LostStaffOfficer.Invoke();
         }
         else PulledBackPlayer.Invoke();

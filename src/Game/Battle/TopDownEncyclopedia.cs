@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using FenwoldTools.RpgStats;
 using Trenchline.Engine;
 using Trenchline.Engine.Content;
@@ -33,17 +34,25 @@ public sealed class TopDownEncyclopedia : ContentAsset
 
     public RpgAttributesEncyclopedia Rpg => _rpg;
 
-    /// <summary>The context's current catalogue; adopts (and sets up) the content's catalogue on first use; null when content has none.</summary>
-    public static TopDownEncyclopedia? Of(GameContext context)
+    /// <summary>Sets up the content's catalogue and installs it in the context (program start); none when the content has none.</summary>
+    public static TopDownEncyclopedia? Install(GameContext context)
     {
-        var current = context.Services.Get<TopDownEncyclopedia>();
-        if (current is not null) return current;
         var found = context.Content.First<TopDownEncyclopedia>();
         found?.Setup(context);
         return found;
     }
 
-    /// <summary>Makes this the context's catalogue: sets up the statistics encyclopedia, adds missing daily missions, rebuilds the maps.</summary>
+    /// <summary>The context's installed catalogue; fails when none is installed.</summary>
+    public static TopDownEncyclopedia Instance(GameContext context) => context.Services.Get<TopDownEncyclopedia>();
+
+    /// <summary>Whether there is a context with a catalogue installed, and which (units in worlds without a game).</summary>
+    public static bool TryGet(GameContext? context, [NotNullWhen(true)] out TopDownEncyclopedia? catalogue)
+    {
+        catalogue = null;
+        return context is not null && context.Services.TryGet(out catalogue);
+    }
+
+    /// <summary>Installs this as the context's catalogue: sets up the statistics encyclopedia, adds missing daily missions, rebuilds the maps.</summary>
     public void Setup(GameContext context)
     {
         _log = context.Log;
@@ -52,13 +61,18 @@ public sealed class TopDownEncyclopedia : ContentAsset
             RpgEncyclopedia.Setup(context);
             _rpg = RpgEncyclopedia;
         }
-        else _rpg = RpgAttributesEncyclopedia.Instance(context);
+        else if (context.Services.TryGet<RpgAttributesEncyclopedia>(out var installed)) _rpg = installed;
+        else
+        {
+            context.Log.Warning(RpgAttributesEncyclopedia.NotSetUpWarning);
+            _rpg = new RpgAttributesEncyclopedia { Name = "empty" };
+        }
         foreach (var m in DailyMissions) if (!Missions.Contains(m)) Missions.Add(m);
         WeaponsDict = new Dictionary<string, WeaponDefinition>(StringComparer.Ordinal);
         foreach (var w in Weapons) WeaponsDict.Add(w.SerializableIdentifier, w);
         BuildingsDict = new Dictionary<string, BuildingDefinition>(StringComparer.Ordinal);
         foreach (var b in Buildings) BuildingsDict.Add(b.SerializableIdentifier, b);
-        context.Services.Set(this);
+        context.Services.Install(this);
     }
 
     public IEnumerable<Nationality> Nations => _rpg.genderDefinitions.OfType<Nationality>();

@@ -38,7 +38,7 @@ public sealed class TopDownPlayerManager : Component
     public Controls Controls1 => _controls;
 
     /// <summary>The game's catalogue, for the side's nation lookups.</summary>
-    private TopDownEncyclopedia? Encyclopedia => World.Context is { } c ? TopDownEncyclopedia.Of(c) : null;
+    private TopDownEncyclopedia? Encyclopedia => TopDownEncyclopedia.TryGet(World.Context, out var c) ? c : null;
 
     /// <summary>Creates and registers one soldier of the role, with its starting weapon and equipment.</summary>
     public SceneObject? Spawn(SoldierRole role)

@@ -22,7 +22,7 @@ public sealed class UIMissionReport : Component, IStatsReporter
         var mission = data?.ReportedMission;
         if (data is not null && mission is not null && mission.IsFinished)
         {
-            var catalogue = World.Context is { } c ? TopDownEncyclopedia.Of(c) : null;
+            var catalogue = TopDownEncyclopedia.TryGet(World.Context, out var c) ? c : null;
             var definition = catalogue is null ? mission.MissionDefinition : mission.ResolveDefinition(catalogue);
             if (!(definition?.IsEndless ?? false) && _resultText != null)
             {

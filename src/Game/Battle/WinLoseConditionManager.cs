@@ -134,7 +134,7 @@ public sealed class WinLoseConditionManager : Component
         if (!DoLoseStaffOfficers || _lives <= 0) return;
         _lives = Math.Max(_lives - 1, 0);
         SetLivesText();
-        BattleNotice.Of(World)?.Show(StaffOfficerKilledNotice, NoticeSeconds, NoticeColour);
+        if (World.Services.TryGet<BattleNotice>(out var notice)) notice.Show(StaffOfficerKilledNotice, NoticeSeconds, NoticeColour);
         OnLivesChanged.Invoke(_lives);
         if (_lives <= 0 && !IsOver)
         {

@@ -11,8 +11,8 @@ public class BuildingBehaviour : Component
     [NotCopied] public SceneObject? Builder;
     public bool IsFinished = true;
 
-    protected override void OnEnable() => World.Services.Get<BuildingManager>()?.Register(this);
-    protected override void OnDisable() => World.Services.Get<BuildingManager>()?.Unregister(this);
+    protected override void OnEnable() { if (World.Services.TryGet<BuildingManager>(out var m)) m.Register(this); }
+    protected override void OnDisable() { if (World.Services.TryGet<BuildingManager>(out var m)) m.Unregister(this); }
 }
 
 /// <summary>The battle's buildings, for the closest-building questions units ask.</summary>
@@ -22,7 +22,7 @@ public sealed class BuildingManager : Component
 
     public IReadOnlyList<BuildingBehaviour> Buildings => _buildings;
 
-    protected override void OnCreate() => World.Services.Set(this);
+    protected override void OnCreate() => World.Services.Install(this);
     protected override void OnDestroy() => World.Services.Remove(this);
 
     public void Register(BuildingBehaviour b) { if (!_buildings.Contains(b)) _buildings.Add(b); }

@@ -61,12 +61,11 @@ public sealed partial class DataManager : IAchievementStorageContainer
     /// </summary>
     public static DataManager Instance(GameContext context)
     {
-        var m = context.Services.Get<DataManager>();
-        if (m is null)
+        if (!context.Services.TryGet<DataManager>(out var m))
         {
             m = new DataManager(context);
             m.Load();
-            context.Services.Set(m);
+            context.Services.Install(m);
         }
         return m;
     }
@@ -74,7 +73,7 @@ public sealed partial class DataManager : IAchievementStorageContainer
     /// <summary>Makes this the context's instance.</summary>
     public DataManager Install()
     {
-        Context.Services.Set(this);
+        Context.Services.Install(this);
         return this;
     }
 
@@ -89,7 +88,7 @@ public sealed partial class DataManager : IAchievementStorageContainer
     public PreferenceSettings PreferenceSettings { get; }
     public GameRandom Random { get; }
     public string SaveKey => Settings.saveKey;
-    public TopDownEncyclopedia? Catalogue => TopDownEncyclopedia.Of(Context);
+    public TopDownEncyclopedia? Catalogue => TopDownEncyclopedia.TryGet(Context, out var c) ? c : null;
     public TopDownGameLevelXpRequirements? LevelRequirements => Settings.LevelRequirements;
     public FenwoldDevelopment.XpGainPerEvent XpGainPerEvent => Settings.xpGainPerEvent ?? _defaultXp;
     private static readonly FenwoldDevelopment.XpGainPerEvent _defaultXp = new();
@@ -207,6 +206,15 @@ public sealed partial class DataManager : IAchievementStorageContainer
 
     // ---- messages ----
 
-    private void Message(string title, string text, Action? onAccept = null, Action? onCancel = null, bool hasCancel = false) =>
-        MessageBoxQueue.Of(Context).Post(new MessageBoxRequest(title, text, onAccept, onCancel, hasCancel));
+    private void Message(string title, string text, Action? onAccept = null, Action? onCancel = null, bool hasCancel = false)
+    {
+        var request = new MessageBoxRequest(title, text, onAccept, onCancel, hasCancel);
+        if (MessageBoxQueue.TryGet(Context, out var queue)) queue.Post(request);
+        else
+        {
+            // nobody to ask: said in the log, and answered as a box with only OK would be
+            Log.Warning(title + ": " + text);
+            MessageBoxQueue.Answer(request, accept: false);
+        }
+    }
 }

@@ -34,13 +34,13 @@ public sealed class RewardManager : Component, IStatsReporter
     /// <summary>The rewards granted since the last spin was set up (one per spin).</summary>
     public int GrantsThisSpin { get; private set; }
 
-    public static RewardManager? Instance(World world) => world.Services.Get<RewardManager>();
+    public static RewardManager? Instance(World world) => world.Services.TryGet<RewardManager>(out var r) ? r : null;
 
     private DataManager? Data => World.Context is { } c ? DataManager.Instance(c) : null;
 
     protected override void OnCreate()
     {
-        World.Services.Set(this);
+        World.Services.Install(this);
         // achievements award their rewards themselves; here they are only shown
         if (Data is { } data)
         {

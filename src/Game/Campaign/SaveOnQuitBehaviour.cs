@@ -18,8 +18,7 @@ public sealed class SaveOnQuitBehaviour : Component
     {
         var context = World.Context;
         if (context is null) return;
-        var holder = context.Services.Get<Holder>();
-        if (holder is null) context.Services.Set(holder = new Holder());
+        if (!context.Services.TryGet<Holder>(out var holder)) holder = context.Services.Install(new Holder());
         if (holder.Instance is { IsDestroyed: false })
         {
             World.Destroy(SceneObject);
@@ -35,7 +34,7 @@ public sealed class SaveOnQuitBehaviour : Component
     {
         if (!_isInstance || World.Context is not { } context) return;
         DataManager.Instance(context).Save();
-        if (context.Services.Get<Holder>() is { } holder && ReferenceEquals(holder.Instance, this)) holder.Instance = null;
+        if (context.Services.TryGet<Holder>(out var holder) && ReferenceEquals(holder.Instance, this)) holder.Instance = null;
     }
 
     /// <summary>Saves after a scene load (nothing calls it today).</summary>

@@ -33,7 +33,7 @@ public sealed class UISelectMission : Component
     [NotCopied] public readonly Callbacks<int> OnMissionChosen = new();
 
     private DataManager? Data => World.Context is { } c ? DataManager.Instance(c) : null;
-    private TopDownEncyclopedia? Catalogue => _encyclopedia ?? (World.Context is { } c ? TopDownEncyclopedia.Of(c) : null);
+    private TopDownEncyclopedia? Catalogue => _encyclopedia ?? (TopDownEncyclopedia.TryGet(World.Context, out var c) ? c : null);
 
     protected override void OnStart()
     {

@@ -27,6 +27,7 @@ public sealed class TopDownCharacterDataBehaviour : CharacterDataBehaviour, IKil
     [NotCopied] public (int XpRequirement, string Name)[] RankTable = Array.Empty<(int, string)>();
 
     [NotCopied] private TopDownActor? __actor;
+    [NotCopied] private bool _noActor;
     [NotCopied] private TopDownAttributesGameplayInterpreter? __statsInterpreter;
     [NotCopied] private UICharacterFloatingText? __floatingText;
     [NotCopied] private ActionManager? _subscribedTo;
@@ -38,7 +39,7 @@ public sealed class TopDownCharacterDataBehaviour : CharacterDataBehaviour, IKil
     public Nationality? Nationality => characterData.characterInstance.Gender as Nationality;
     public CharacterData? Record => characterData as CharacterData;
 
-    public TopDownActor? Actor => __actor == null ? __actor = GetComponent<TopDownActor>() : __actor;
+    public TopDownActor? Actor => Sibling(ref __actor, ref _noActor);
 
     /// <summary>The unit's stats interpreter; a unit built without one gets one.</summary>
     public TopDownAttributesGameplayInterpreter StatsInterpreter =>

@@ -11,6 +11,7 @@ public sealed class TopDownVehicleDataBehaviour : Component
     [NotCopied] private bool _hasBeenSetup;
     [NotCopied] private int _passengersLeft;
     [NotCopied] private TopDownVehicleActor? __actor;
+    [NotCopied] private bool _noActor;
 
     public VehicleDefinition? VehicleDefinition => _vehicleDefinition;
 
@@ -22,7 +23,7 @@ public sealed class TopDownVehicleDataBehaviour : Component
 
     public bool HasBeenSetup => _hasBeenSetup;
 
-    public TopDownVehicleActor? Actor => __actor == null ? __actor = GetComponent<TopDownVehicleActor>() : __actor;
+    public TopDownVehicleActor? Actor => Sibling(ref __actor, ref _noActor);
 
     public BehaviourTreeRunner? BehaviourTree => Actor?.BehaviourTree ?? GetComponent<BehaviourTreeRunner>();
 
@@ -72,8 +73,7 @@ public sealed class TopDownVehicleDataBehaviour : Component
     {
         var roles = _vehicleDefinition?.SpawnedRoles;
         if (_passengersLeft <= 0 || roles is not { Length: > 0 }) return null;
-        var driver = World.Services.Get<LevelProgressionManager>();
-        if (driver == null)
+        if (!World.Services.TryGet<LevelProgressionManager>(out var driver))
         {
             // the passenger stays aboard rather than being lost
             Log.Warning(Name + " has no battle driver to let a passenger out");

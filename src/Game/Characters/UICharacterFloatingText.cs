@@ -15,7 +15,7 @@ public sealed class UICharacterFloatingText : Component
     public Rgba StatColour = new(0.5f, 1f, 0.5f);
 
     private FloatingText Show(string text, Rgba colour, float lifetime) =>
-        FloatingTextManager.Of(World).Add(text, Transform.Position + Offset, Vector3.UnitY, lifetime, colour);
+        FloatingTextManager.Instance(World).Add(text, Transform.Position + Offset, Vector3.UnitY, lifetime, colour);
 
     public FloatingText HandleGainXp(int amount) => Show("+" + amount + "xp", XpColour, Lifetime);
 

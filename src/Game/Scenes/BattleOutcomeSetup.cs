@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;
 
@@ -12,8 +13,6 @@ namespace FenwoldDevelopment.TopDownGame.Scenes;
 /// </summary>
 public static class BattleOutcomeSetup
 {
-    /// <summary>Where the staff officers stand: behind the player's spawn area, inside the rear zone's depth.</summary>
-    public const float StaffOfficersZ = -47f;
     public const string BackToTitleText = "Back to title";
 
     /// <summary>Adds it all once; a second call returns the rules already there.</summary>
@@ -52,7 +51,7 @@ public static class BattleOutcomeSetup
             t.Stretch(); t.Text = BackToTitleText; t.FontSize = 32; t.Bold = true;
             t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false;
         });
-        back.OnClick.Add(() => world.Context?.Services.Get<AppControl>()?.RequestScene(TitleScene.SceneName));
+        back.OnClick.Add(() => { if (world.Context is { } c) AppControl.Instance(c).RequestScene(TitleScene.SceneName); });
         leave.SceneObject.SetActive(false);
 
         var manager = parts.Driver.SceneObject.Add<WinLoseConditionManager>(m =>
@@ -71,14 +70,19 @@ public static class BattleOutcomeSetup
 
         var nation = parts.Player.nationality?.Name?.ToLowerInvariant() ?? "american";
         string body = KnownAssets.BodyNations.Contains(nation) ? $"body.{nation}.officer" : "body.american.officer";
-        var line = world.CreateObject("Staff officers", new Vector3(0, 0, StaffOfficersZ), MathX.LookRotation(Vector3.UnitZ)).Add<StaffOfficerLine>(l =>
+        var layout = parts.Layout;
+        var templates = TemplateLibrary.Instance(world);
+        var line = world.CreateObject("Staff officers", layout.StaffOfficersPosition, MathX.LookRotation(Vector3.UnitZ)).Add<StaffOfficerLine>(l =>
         {
-            l.GroundHeight = Battlefield.Relief;
+            l.PerRow = layout.StaffOfficersPerRow;
+            l.Spacing = layout.StaffOfficerSpacing;
+            l.RowSpacing = layout.StaffOfficerRowSpacing;
+            l.FigureTemplate = templates.Get(layout.StaffOfficerTemplate!.Name);
+            l.GroundHeight = parts.Field.Relief;
+            // the officers wear the player's nation's uniform
             l.BuildFigure = figure =>
             {
-                var model = figure.CreateChild("Model");
-                model.Transform.LocalScale = new Vector3(UnitTemplates.BodyScale);
-                UnitModels.TryBuild(body, model.AddComponent<ShapeRenderer>());
+                if (figure.GetComponentInChildren<ShapeRenderer>() is { } renderer) UnitModels.TryBuild(body, renderer);
             };
         });
         manager.OnLivesChanged.Add(line.Show);

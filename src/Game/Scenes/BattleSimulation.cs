@@ -9,6 +9,8 @@ public sealed class BattleSimulation
     public const float Step = 1f / 60f;
 
     private readonly Dictionary<string, int> _created = new(StringComparer.Ordinal);
+    private readonly CountingLogSink _logged = new();
+    private (string Outcome, int Wave, double Time)? _decided;
 
     public BattleSimulation(World world, BattleScene.Parts parts)
     {
@@ -16,7 +18,18 @@ public sealed class BattleSimulation
         Parts = parts;
         Count(parts.Player, "player");
         Count(parts.Enemy, "enemy");
+        world.Log.AddSink(_logged);
     }
+
+    /// <summary>Errors logged since the battle was built (a component that threw is one).</summary>
+    public int Errors => _logged.Errors;
+
+    /// <summary>"victory at wave 12 after 350.0 s", "defeat ...", or "undecided at wave W after T s" while it runs.</summary>
+    public string Outcome => _decided is { } d
+        ? $"{d.Outcome} at wave {d.Wave} after {d.Time:0.0} s"
+        : $"undecided at wave {Parts.Driver.Wave} after {World.Time.Time:0.0} s";
+
+    public bool IsDecided => _decided is not null;
 
     public World World { get; }
     public BattleScene.Parts Parts { get; }
@@ -25,7 +38,7 @@ public sealed class BattleSimulation
     /// <summary>Builds a battle of the mission in a fresh world of the context.</summary>
     public static BattleSimulation Create(GameContext context, string? mission, int seed)
     {
-        var world = context.CreateWorld(seed);
+        var world = context.CreateWorld(seed, name: BattleScene.SceneName);
         var parts = BattleScene.Build(world, mission);
         return new BattleSimulation(world, parts);
     }
@@ -43,7 +56,13 @@ public sealed class BattleSimulation
     public void Advance(float seconds)
     {
         int frames = (int)MathF.Round(seconds / Step);
-        for (int i = 0; i < frames; i++) World.Step(Step);
+        var rules = Parts.Driver.GetComponent<WinLoseConditionManager>();
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(Step);
+            if (_decided is null && rules is not null && rules.IsOver)
+                _decided = (rules.IsGameWon ? "victory" : "defeat", Parts.Driver.Wave, World.Time.Time);
+        }
     }
 
     private void Count(TopDownPlayerManager side, string label)
@@ -83,5 +102,7 @@ public sealed class BattleSimulation
         }
         yield return $"reached the goal zone: {Parts.GoalZone.UnitsReached}";
         yield return $"requisition points: {Parts.Buy.Points}";
+        yield return $"outcome: {Outcome}";
+        yield return $"errors: {Errors}";
     }
 }

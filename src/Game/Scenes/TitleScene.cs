@@ -1,6 +1,7 @@
 using System.Numerics;
 using FenwoldTools;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Icons;
 using Trenchline.Engine.Input;
 using Trenchline.Engine.UI;
@@ -14,7 +15,7 @@ namespace FenwoldDevelopment.TopDownGame.Scenes;
 public sealed class TitleScene : IScene
 {
     public const string SceneName = "title";
-    public const string MenuMission = "Menu skirmish";
+    public const string LayoutName = "Title";
 
     public string Name => SceneName;
 
@@ -22,30 +23,33 @@ public sealed class TitleScene : IScene
     {
         var context = world.Context ?? throw new InvalidOperationException("the title screen needs the game's context");
         var content = context.Content;
-        var catalogue = TopDownEncyclopedia.Of(context);
-        Battlefield.Build(world, new Vector3(0, 0, -4f), 40f);
+        var catalogue = TopDownEncyclopedia.TryGet(context, out var installed) ? installed : null;
+        var layout = content.Get<TitleLayout>(LayoutName)
+            ?? throw new InvalidOperationException($"the content has no title layout called \"{LayoutName}\" (content/scenes/title.json)");
+        BattleServices.Install(world);
+        var templates = TemplateLibrary.Instance(world);
+        new Battlefield(layout.Field!).Build(world, templates, layout.CameraTarget, layout.CameraDistance);
         yield return 0.5f;
 
-        var soldier = UnitTemplates.Soldier(world, content);
+        var soldier = templates.Get(layout.SoldierTemplate!.Name);
         var nations = catalogue?.Nations.ToList() ?? new List<Nationality>();
-        var leftObj = world.CreateObject("Left side", new Vector3(0, 0, -30));
+        var leftObj = world.CreateObject("Left side", layout.LeftSide.Position);
         leftObj.Layer = Battlefield.Layer(world, "PlayerSoldiers");
-        var left = leftObj.Add<TopDownPlayerManager>(p => { p.spawnPoint = leftObj.Transform.Position; p._characterTemplate = soldier; p.nationality = nations.FirstOrDefault(); });
-        var rightObj = world.CreateObject("Right side", new Vector3(0, 0, 26));
+        var left = leftObj.Add<TopDownPlayerManager>(p => { p.spawnPoint = layout.LeftSide.SpawnPoint; p._characterTemplate = soldier; p.nationality = nations.FirstOrDefault(); });
+        var rightObj = world.CreateObject("Right side", layout.RightSide.Position);
         rightObj.Layer = Battlefield.Layer(world, "EnemySoldiers");
-        var right = rightObj.Add<TopDownPlayerManager>(p => { p.spawnPoint = rightObj.Transform.Position; p._characterTemplate = soldier; p.nationality = nations.Skip(1).FirstOrDefault() ?? nations.FirstOrDefault(); });
+        var right = rightObj.Add<TopDownPlayerManager>(p => { p.spawnPoint = layout.RightSide.SpawnPoint; p._characterTemplate = soldier; p.nationality = nations.Skip(1).FirstOrDefault() ?? nations.FirstOrDefault(); });
         left.enemyTeams = new[] { right };
         right.enemyTeams = new[] { left };
 
         var spawner = world.CreateObject("Skirmish");
         spawner.Add<DemoSceneSpawnManager>(d =>
         {
-            d._demoMission = catalogue?.GetMission(MenuMission) ?? catalogue?.DefaultMission;
+            d._demoMission = layout.Mission ?? catalogue?.DefaultMission;
             d._leftSideManager = left;
             d._rightSideManager = right;
-            // the sides face each other across the field: each soldier keeps his x and heads for the other side's z
-            d._leftSideSpawnRectangle = new AxisAlignedRectangle(new Vector3(-26, 0, -34), new Vector3(26, 0, -26));
-            d._rightSideSpawnRectangle = new AxisAlignedRectangle(new Vector3(-26, 0, 22), new Vector3(26, 0, 30));
+            d._leftSideSpawnRectangle = layout.LeftSide.SpawnArea;
+            d._rightSideSpawnRectangle = layout.RightSide.SpawnArea;
         });
 
         var ui = UICanvas.CreateScreen(world, "Title interface");
@@ -66,7 +70,7 @@ public sealed class TitleScene : IScene
             t.Stretch(); t.Text = "Play"; t.FontSize = 56; t.Bold = true;
             t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false;
         });
-        play.OnClick.Add(() => context.Services.Get<AppControl>()?.RequestScene(BattleScene.SceneName));
+        play.OnClick.Add(() => AppControl.Instance(context).RequestScene(BattleScene.SceneName));
         ui.AddChild<UIText>("Hint", t =>
         {
             t.Place(UIAnchor.BottomLeft, new Vector2(30, -30), new Vector2(1200, 40));

@@ -76,34 +76,34 @@ public static class Explosions
             }
         }
         ShowExplosion(world, e, position);
-        world.Services.Get<ExplosionEvents>()?.OnDetonated.Invoke(e, position);
+        if (world.Services.TryGet<ExplosionEvents>(out var events)) events.OnDetonated.Invoke(e, position);
     }
 
     /// <summary>The flash and fireball, the bang and the burn mark; drawn from the effects' own random source.</summary>
     public static ParticleEffect ShowExplosion(World world, ExplosionDefinition e, Vector3 position)
     {
-        var effect = EffectPool.Of(world).Play(EffectSettings(e.ExplosionEffect), position + e.ParticlePositionOffset, Vector3.UnitY,
+        var effect = EffectPool.Instance(world).Play(e.ExplosionEffect?.Settings ?? FallbackBlast, position + e.ParticlePositionOffset, Vector3.UnitY,
             e.ParticleSystemScale * EffectScalePerParticleScale);
         var obj = effect.SceneObject;
         var audio = obj.GetComponent<AudioSource>() ?? obj.Add<AudioSource>(a => a.SpatialBlend = 1f);
         if (!string.IsNullOrEmpty(e.ExplosionSound) && world.Context is { } context)
-            audio.PlayOneShot(KnownAssets.EngineSound(e.ExplosionSound, SoundBank.Of(context)));
+            audio.PlayOneShot(KnownAssets.EngineSound(e.ExplosionSound, SoundBank.Instance(context)));
         if (!string.IsNullOrEmpty(e.ExplosionBurnMarkDecalTemplate))
         {
-            var r = DecalManager.Of(world).VisualRandom;
-            var scale = (Vector3.One + r.InsideSphere() * 0.5f) * e.DetonationRadius;
-            DecalManager.Of(world).AddDecal(e.ExplosionBurnMarkDecalTemplate, position, Vector3.UnitY, scale);
+            var decals = DecalManager.Instance(world);
+            var scale = (Vector3.One + decals.VisualRandom.InsideSphere() * 0.5f) * e.DetonationRadius;
+            decals.AddDecal(e.ExplosionBurnMarkDecalTemplate, position, Vector3.UnitY, scale);
         }
         return effect;
     }
 
-    /// <summary>The look of an explosion effect by its template name: fire-laden blasts burn longer and redder.</summary>
-    public static ParticleSettings EffectSettings(string name) => name == "effect.explosion.fire" ? FireBlast : ParticlePresets.Explosion;
-
-    public static readonly ParticleSettings FireBlast = ParticlePresets.Explosion with
+    /// <summary>For explosions made in code without a particle effect: a plain fireball.</summary>
+    private static readonly ParticleSettings FallbackBlast = new()
     {
-        Name = "fire explosion", LifetimeMin = 0.4f, LifetimeMax = 1.1f,
-        ColourStart = new(1f, 0.6f, 0.15f, 1f), ColourEnd = new(0.35f, 0.08f, 0.02f, 0f),
+        Name = "explosion", Burst = 40, LifetimeMin = 0.25f, LifetimeMax = 0.7f, SpeedMin = 3f, SpeedMax = 9f, ConeDegrees = 80f, Radius = 0.4f,
+        Gravity = new(0, 1f, 0), Drag = 3f, SizeStart = 1.2f, SizeEnd = 2.4f,
+        ColourStart = new(1f, 0.85f, 0.4f, 1f), ColourEnd = new(0.5f, 0.15f, 0.05f, 0f), Blend = ParticleBlend.Additive,
+        FlashIntensity = 1.6f, FlashRadius = 12f, MaxParticles = 64,
     };
 
     /// <summary>Something on the protecting layers lies between the blast and the target's closest point.</summary>
@@ -138,15 +138,14 @@ public sealed class DecalManager : Component
     /// <summary>Turns and sizes of the marks, apart from the battle's random source so visuals never change an outcome.</summary>
     public EffectRandom VisualRandom => _random ??= new EffectRandom(unchecked((uint)World.Seed * 2654435761u + 17u));
 
-    /// <summary>The world's manager, made on first use.</summary>
-    public static DecalManager Of(World world)
-    {
-        var manager = world.Services.Get<DecalManager>();
-        if (manager != null && !manager.IsDestroyed) return manager;
-        manager = world.CreateObject("Decals").AddComponent<DecalManager>();
-        world.Services.Set(manager);
-        return manager;
-    }
+    /// <summary>Adds the world's manager on an object of its own; it installs itself when created.</summary>
+    public static DecalManager Install(World world) => world.CreateObject("Decals").AddComponent<DecalManager>();
+
+    /// <summary>The world's installed manager; fails naming the world when it has none.</summary>
+    public static DecalManager Instance(World world) => world.Services.Get<DecalManager>();
+
+    protected override void OnCreate() => World.Services.Install(this);
+    protected override void OnDestroy() => World.Services.Remove(this);
 
     public int CountOf(string template) => _objectPool.TryGetValue(template, out var q) ? q.Count : 0;
 
@@ -196,7 +195,7 @@ public sealed class DecalCreator : Component
 
     public Decal CreateDecal(float size)
     {
-        var manager = DecalManager.Of(World);
+        var manager = DecalManager.Instance(World);
         var scale = (Vector3.One + manager.VisualRandom.InsideSphere() * 0.5f) * size;
         return manager.AddDecal(DecalTemplate, Transform.Position, Vector3.UnitY, scale);
     }

@@ -26,6 +26,7 @@ public class MoraleBehaviour : Component, ISecondaryAttributeListener
     [NotCopied] public readonly Callbacks OnUnpinned = new();
 
     private TakeDamageBehaviour? _health;
+    [NotCopied] private bool _noHealth;
 
     public bool IsPinned => _isPinned;
     public float CurrentMorale => _currentMorale;
@@ -33,8 +34,8 @@ public class MoraleBehaviour : Component, ISecondaryAttributeListener
     public string MoraleAsString => TextFormat.Tenth(_currentMorale) + "/" + TextFormat.Tenth(_bravery);
     public float MoraleRatio => _bravery == 0 ? 0f : _currentMorale / _bravery;
 
-    private TakeDamageBehaviour? Health => _health == null ? _health = GetComponent<TakeDamageBehaviour>() : _health;
-    private bool Alive => Health == null || Health!.IsAlive;
+    private TakeDamageBehaviour? Health => Sibling(ref _health, ref _noHealth);
+    private bool Alive => Health is not { } health || health.IsAlive;
 
     /// <summary>A new bravery refills morale to it.</summary>
     public float Bravery

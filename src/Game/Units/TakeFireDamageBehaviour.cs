@@ -11,7 +11,7 @@ namespace FenwoldDevelopment.TopDownGame;
 /// </summary>
 public sealed class TakeFireDamageBehaviour : Component, IFlammable
 {
-    public int _flammableLayers;
+    public LayerMask _flammableLayers;
     public float _chanceToSpreadFirePerSecond = 0.25f;
     public float _chanceToCatchFire = 0.25f;
     public float _chanceToBeatOutFire = 0.125f;

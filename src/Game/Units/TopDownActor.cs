@@ -36,6 +36,7 @@ public abstract class TopDownActor : Component
     private TopDownMovementController? _move;
     private ActionManager? _actions;
     private BehaviourTreeRunner? _tree;
+    [NotCopied] private bool _noDrawArrow, _noMorale, _noHealth, _noFireSafety, _noMove, _noActions, _noTree;
     [NotCopied] private Collider[] _hitCache = new Collider[5];
 
     public Vector3 AssaultTarget { get => _assaultTarget; set => _assaultTarget = value; }
@@ -43,22 +44,23 @@ public abstract class TopDownActor : Component
 
     public DrawArrowBehaviour? DrawArrow
     {
-        get => _drawArrow == null ? _drawArrow = SceneObject.GetComponentInChildren<DrawArrowBehaviour>(true) : _drawArrow;
-        set => _drawArrow = value;
+        get => InChildren(SceneObject, ref _drawArrow, ref _noDrawArrow);
+        set { _drawArrow = value; _noDrawArrow = false; }
     }
 
-    public MoraleBehaviour? Morale => _morale == null ? _morale = GetComponent<MoraleBehaviour>() : _morale;
-    public TakeDamageBehaviour? Health => _health == null ? _health = GetComponent<TakeDamageBehaviour>() : _health;
-    public TakeFireDamageBehaviour? BurnBehaviour => _fireSafety == null ? _fireSafety = GetComponent<TakeFireDamageBehaviour>() : _fireSafety;
-    public TopDownMovementController? Move => _move == null ? _move = GetComponent<TopDownMovementController>() : _move;
-    public ActionManager? Actions => _actions == null ? _actions = GetComponent<ActionManager>() : _actions;
-    public BehaviourTreeRunner? BehaviourTree => _tree == null ? _tree = GetComponent<BehaviourTreeRunner>() : _tree;
+    // siblings found on first use (a vehicle without a fire component is not searched every frame)
+    public MoraleBehaviour? Morale => Sibling(ref _morale, ref _noMorale);
+    public TakeDamageBehaviour? Health => Sibling(ref _health, ref _noHealth);
+    public TakeFireDamageBehaviour? BurnBehaviour => Sibling(ref _fireSafety, ref _noFireSafety);
+    public TopDownMovementController? Move => Sibling(ref _move, ref _noMove);
+    public ActionManager? Actions => Sibling(ref _actions, ref _noActions);
+    public BehaviourTreeRunner? BehaviourTree => Sibling(ref _tree, ref _noTree);
     public FireAbility? FireAbility => Actions?.FireAbility;
 
     public bool CanAttack => FireAbility?.CanAttack ?? false;
-    public bool IsBurning => BurnBehaviour != null && BurnBehaviour!.IsBurning;
-    public bool IsPinned => Morale != null && Morale!.IsPinned;
-    public bool IsAlive => Health == null || Health!.IsAlive;
+    public bool IsBurning => BurnBehaviour is { } burn && burn.IsBurning;
+    public bool IsPinned => Morale is { } morale && morale.IsPinned;
+    public bool IsAlive => Health is not { } health || health.IsAlive;
 
     public virtual bool CanHeal => Actions?.HealingAbility is { } heal && heal.CanHeal;
     public virtual bool CanBuild => Actions?.BuildAbility is { } build && build.HasAbility;
@@ -160,17 +162,17 @@ public abstract class TopDownActor : Component
     }
 
     public BuildingBehaviour? GetCloseUnfinishedBuilding(float range) =>
-        World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: false, range: range);
+        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosest(Transform.Position, team?.nationality, finished: false, range: range) : null;
 
     /// <summary>The closest unfinished building within the build ability's reach; none without a build ability.</summary>
     public BuildingBehaviour? GetCloseUnfinishedBuilding() =>
         Actions?.BuildAbility is { } build ? GetCloseUnfinishedBuilding(build.Range) : null;
 
     public BuildingBehaviour? GetUnfinishedBuilding() =>
-        World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: false);
+        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosest(Transform.Position, team?.nationality, finished: false) : null;
 
     public BuildingBehaviour? GetClosestBuilding(BuildingDefinition? definition = null) =>
-        World.Services.Get<BuildingManager>()?.GetClosest(Transform.Position, team?.nationality, finished: true, definition);
+        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosest(Transform.Position, team?.nationality, finished: true, definition) : null;
 
     /// <summary>Colliders on this unit's own layer within the radius (the unit itself included).</summary>
     public int GetNumberOfAlliesInRange(Vector3 position, float radius, int maxNumHits)
@@ -190,8 +192,8 @@ public abstract class TopDownActor : Component
     /// <summary>Whether the unit faces the target within <paramref name="maxAngle"/> degrees on the ground plane.</summary>
     public virtual bool IsAimingTowardsTarget(SceneObject? target, float maxAngle)
     {
-        if (target == null) return false;
-        var dir = MathX.Flat(target!.Transform.Position - Transform.Position);
+        if (!Exists(target)) return false;
+        var dir = MathX.Flat(target.Transform.Position - Transform.Position);
         if (dir.LengthSquared() < 1e-10f) return true;
         return MathX.Angle(MathX.Flat(Transform.Forward), Vector3.Normalize(dir)) <= maxAngle;
     }
@@ -202,11 +204,12 @@ public sealed class TopDownSoldierActor : TopDownActor, ISecondaryAttributeListe
 {
     public SecondaryAttribute? maxTimeToLookForTargetAttribute;
     private TopDownCharacterDataBehaviour? __data;
+    [NotCopied] private bool _noData;
 
     public TopDownCharacterDataBehaviour? Data
     {
-        get => __data == null ? __data = GetComponent<TopDownCharacterDataBehaviour>() : __data;
-        set => __data = value;
+        get => Sibling(ref __data, ref _noData);
+        set { __data = value; _noData = false; }
     }
 
     public override void HandleStartBurning()
@@ -238,16 +241,17 @@ public sealed class TopDownVehicleActor : TopDownActor
     public VehicleDefinition? _vehicleDefinition;
     private TopDownVehicleDataBehaviour? __data;
     [NotCopied] private WeaponMountManager? _weaponMountManager;
+    [NotCopied] private bool _noData, _noWeaponMounts;
 
     public VehicleDefinition? VehicleDefinition => _vehicleDefinition;
 
     public TopDownVehicleDataBehaviour? Data
     {
-        get => __data == null ? __data = GetComponent<TopDownVehicleDataBehaviour>() : __data;
-        set => __data = value;
+        get => Sibling(ref __data, ref _noData);
+        set { __data = value; _noData = false; }
     }
 
-    public WeaponMountManager? WeaponMounts => _weaponMountManager == null ? _weaponMountManager = SceneObject.GetComponentInChildren<WeaponMountManager>(true) : _weaponMountManager;
+    public WeaponMountManager? WeaponMounts => InChildren(SceneObject, ref _weaponMountManager, ref _noWeaponMounts);
 
     public override void HandleStartBurning()
     {
@@ -303,7 +307,12 @@ public sealed class TopDownVehicleActor : TopDownActor
 
     public void SetupMainWeapon(WeaponDefinition weapon)
     {
-        var mounts = WeaponMounts ?? SceneObject.AddComponent<WeaponMountManager>();
+        var mounts = WeaponMounts;
+        if (mounts is null)
+        {
+            mounts = _weaponMountManager = SceneObject.AddComponent<WeaponMountManager>();
+            _noWeaponMounts = false;
+        }
         mounts.Actor = this;
         mounts.Equip(weapon);
         if (Actions != null) Actions.WeaponMountManager = mounts;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Audio;
 using Trenchline.Engine.Effects;
@@ -72,9 +73,10 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
     [NotCopied] private int onHitHash, isAliveHash;
     [NotCopied] private Animator? _animator;
     [NotCopied] private AudioSource? _source;
+    [NotCopied] private bool _noSource;
     [NotCopied] private ParticleEffect? _blood;
-    public float maxHealth = 5f;
-    public float currentHealth = 5f;
+    [ContentRange(0, 1000000)] public float maxHealth = 5f;
+    [ContentRange(0, 1000000)] public float currentHealth = 5f;
     public ArmorType? Armor;
     public float hitpointsRegeneratedPerSecond;
     public bool isAlive = true;
@@ -109,7 +111,7 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
 
     public void SetAnimationController(Animator controller) => _animator = controller;
 
-    private AudioSource? Source => _source == null ? _source = GetComponent<AudioSource>() : _source;
+    private AudioSource? Source => Sibling(ref _source, ref _noSource);
 
     protected override void OnStart()
     {

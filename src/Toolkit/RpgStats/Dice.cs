@@ -31,6 +31,9 @@ public struct DiceSet : IEquatable<DiceSet>
     /// <summary>A label for editors; rolling and the text form ignore it.</summary>
     public string name;
 
+    /// <summary>Bounds of what content may write: enough for any character, small enough that a roll stays quick and every sum fits.</summary>
+    public const int MaxDice = 100, MaxModifier = 10000;
+
     /// <summary>Zero dice: rolls 0 and reads "none".</summary>
     public static readonly DiceSet NO_DICE = new(0, DieType.d2, 0);
 
@@ -96,7 +99,12 @@ public struct DiceSet : IEquatable<DiceSet>
         string bad = $"expected dice like \"3d6+2\", \"2d6-1\", \"none\" or a whole number, found \"{text}\"";
 
         // a constant is one d1 with the rest in the modifier, as the text form writes it
-        if (TryInt(s, out int constant)) { dice = new DiceSet(1, DieType.d1, constant - 1); return true; }
+        if (TryInt(s, out int constant))
+        {
+            if (Math.Abs((long)constant) > MaxModifier) { error = $"{constant} is out of range: constants run from -{MaxModifier} to {MaxModifier}"; return false; }
+            dice = new DiceSet(1, DieType.d1, constant - 1);
+            return true;
+        }
 
         string head = s;
         int mod = 0;
@@ -107,6 +115,7 @@ public struct DiceSet : IEquatable<DiceSet>
             string tail = s[split..];
             if (tail.StartsWith("+", StringComparison.Ordinal)) tail = tail[1..];
             if (!TryInt(tail, out mod)) { error = bad; return false; }
+            if (Math.Abs((long)mod) > MaxModifier) { error = $"the modifier {mod} is out of range: modifiers run from -{MaxModifier} to {MaxModifier}"; return false; }
         }
 
         if (head.Equals("none", StringComparison.OrdinalIgnoreCase)) { dice = new DiceSet(0, DieType.d2, mod); return true; }
@@ -114,7 +123,13 @@ public struct DiceSet : IEquatable<DiceSet>
         int d = head.IndexOfAny(new[] { 'd', 'D' });
         if (d < 0) { error = bad; return false; }
         int count = 1;
-        if (d > 0 && (!TryInt(head[..d], out count) || count < 0)) { error = d > 0 && head[0] == '-' ? "the number of dice cannot be negative" : bad; return false; }
+        if (d > 0 && (!TryInt(head[..d], out count) || count < 0))
+        {
+            error = head[0] == '-' ? "the number of dice cannot be negative"
+                : long.TryParse(head[..d], NumberStyles.None, CultureInfo.InvariantCulture, out _) || head[..d].All(char.IsAsciiDigit) ? $"at most {MaxDice} dice can be rolled, not {head[..d]}" : bad;
+            return false;
+        }
+        if (count > MaxDice) { error = $"at most {MaxDice} dice can be rolled, not {count}"; return false; }
         if (!TryInt(head[(d + 1)..], out int faces) || faces <= 0) { error = bad; return false; }
         if (!Enum.IsDefined(typeof(DieType), faces))
         {
@@ -145,6 +160,7 @@ public struct DiceSet : IEquatable<DiceSet>
                 return Parse(e.GetString()!);
             case JsonValueKind.Number:
                 if (!e.TryGetInt32(out int c)) throw new FormatException("a constant die value must be a whole number");
+                if (Math.Abs((long)c) > MaxModifier) throw new FormatException($"{c} is out of range: constants run from -{MaxModifier} to {MaxModifier}");
                 return new DiceSet(1, DieType.d1, c - 1);
             case JsonValueKind.Object:
                 var dice = new DiceSet(0, DieType.d6, 0);
@@ -152,8 +168,8 @@ public struct DiceSet : IEquatable<DiceSet>
                 {
                     switch (p.Name)
                     {
-                        case "noOfDice" when p.Value.TryGetInt32(out int n) && n >= 0: dice.noOfDice = n; break;
-                        case "modifier" when p.Value.TryGetInt32(out int m): dice.modifier = m; break;
+                        case "noOfDice" when p.Value.TryGetInt32(out int n) && n >= 0 && n <= MaxDice: dice.noOfDice = n; break;
+                        case "modifier" when p.Value.TryGetInt32(out int m) && Math.Abs((long)m) <= MaxModifier: dice.modifier = m; break;
                         case "name" when p.Value.ValueKind == JsonValueKind.String: dice.name = p.Value.GetString()!; break;
                         case "dieType":
                             dice.dieType = ReadDieType(p.Value);

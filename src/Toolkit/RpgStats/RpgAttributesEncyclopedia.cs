@@ -33,23 +33,15 @@ public sealed class RpgAttributesEncyclopedia : ContentAsset
         hasBeenSetup = true;
     }
 
-    /// <summary>Sets up and makes this the context's current encyclopedia.</summary>
+    /// <summary>Sets up and installs this as the context's current encyclopedia.</summary>
     public void Setup(GameContext context)
     {
         Setup();
-        context.Services.Set(this);
+        context.Services.Install(this);
     }
 
-    /// <summary>The context's current encyclopedia; before any set-up, a warning and an empty one.</summary>
-    public static RpgAttributesEncyclopedia Instance(GameContext context)
-    {
-        var current = context.Services.Get<RpgAttributesEncyclopedia>();
-        if (current is not null) return current;
-        context.Log.Warning(NotSetUpWarning);
-        var empty = new RpgAttributesEncyclopedia { Name = "empty" };
-        context.Services.Set(empty);
-        return empty;
-    }
+    /// <summary>The context's current encyclopedia; fails when none has been set up in it.</summary>
+    public static RpgAttributesEncyclopedia Instance(GameContext context) => context.Services.Get<RpgAttributesEncyclopedia>();
 
     private static void Fill<T>(Dictionary<string, T> map, List<T> list) where T : ContentAsset
     {

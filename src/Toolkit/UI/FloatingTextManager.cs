@@ -32,10 +32,13 @@ public sealed class FloatingTextManager : Component
         }
     }
 
-    public static FloatingTextManager Of(World world) =>
-        world.Services.Get<FloatingTextManager>() ?? world.CreateObject("Floating texts").AddComponent<FloatingTextManager>();
+    /// <summary>Adds the world's manager on an object of its own; it installs itself when created.</summary>
+    public static FloatingTextManager Install(World world) => world.CreateObject("Floating texts").AddComponent<FloatingTextManager>();
 
-    protected override void OnCreate() => World.Services.Set(this);
+    /// <summary>The world's installed manager; fails naming the world when it has none.</summary>
+    public static FloatingTextManager Instance(World world) => world.Services.Get<FloatingTextManager>();
+
+    protected override void OnCreate() => World.Services.Install(this);
     protected override void OnDestroy() => World.Services.Remove(this);
 
     public FloatingText Add(string text, Vector3 position, Vector3 velocity, float lifetime, Rgba colour)

@@ -18,7 +18,7 @@ public sealed class MessageBoxBehaviour : Component
     [NotCopied] private bool _hasCancel;
 
     /// <summary>The scene's box.</summary>
-    public static MessageBoxBehaviour? Instance(World world) => world.Services.Get<MessageBoxBehaviour>();
+    public static MessageBoxBehaviour? Instance(World world) => world.Services.TryGet<MessageBoxBehaviour>(out var box) ? box : null;
 
     public bool IsOpen => _box is { IsOpen: true };
     public string Title => _title;
@@ -26,7 +26,7 @@ public sealed class MessageBoxBehaviour : Component
     public bool HasCancel => _hasCancel;
     public UIMessageBox? Box => _box;
 
-    protected override void OnCreate() => World.Services.Set(this);
+    protected override void OnCreate() => World.Services.Install(this);
     protected override void OnDestroy() => World.Services.Remove(this);
 
     public void Show(string header, string message, Action? onAccept = null, Action? onCancel = null) => Open(header, message, onAccept, onCancel, cancel: true);
@@ -40,7 +40,7 @@ public sealed class MessageBoxBehaviour : Component
     private void Open(string header, string message, Action? onAccept, Action? onCancel, bool cancel)
     {
         // without a window, the run's answerer decides at once
-        if (World.Context is { } context && MessageBoxQueue.Of(context).Answerer is { } answer)
+        if (MessageBoxQueue.TryGet(World.Context, out var queue) && queue.Answerer is { } answer)
         {
             var request = new MessageBoxRequest(header, message, onAccept, onCancel, cancel);
             MessageBoxQueue.Answer(request, answer(request));
@@ -68,8 +68,7 @@ public sealed class MessageBoxBehaviour : Component
 
     protected override void OnUpdate()
     {
-        if (IsOpen || World.Context is not { } context) return;
-        var queue = MessageBoxQueue.Of(context);
+        if (IsOpen || !MessageBoxQueue.TryGet(World.Context, out var queue)) return;
         if (!queue.TryTake(out var request)) return;
         if (request.HasCancel) Show(request.Title, request.Text, request.OnAccept, request.OnCancel);
         else ShowOk(request.Title, request.Text, request.OnAccept, request.OnCancel);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trenchline.Engine;
 
 namespace FenwoldTools.UI;
@@ -36,12 +37,16 @@ public sealed class MessageBoxQueue
 
     public int Count => _pending.Count;
 
-    /// <summary>The context's queue, made on first use.</summary>
-    public static MessageBoxQueue Of(GameContext context)
+    /// <summary>Installs the context's queue (program start).</summary>
+    public static MessageBoxQueue Install(GameContext context) => context.Services.Install(new MessageBoxQueue());
+
+    /// <summary>The context's queue; fails when none is installed.</summary>
+    public static MessageBoxQueue Instance(GameContext context) => context.Services.Get<MessageBoxQueue>();
+
+    public static bool TryGet(GameContext? context, [NotNullWhen(true)] out MessageBoxQueue? queue)
     {
-        var q = context.Services.Get<MessageBoxQueue>();
-        if (q is null) { q = new MessageBoxQueue(); context.Services.Set(q); }
-        return q;
+        queue = null;
+        return context is not null && context.Services.TryGet(out queue);
     }
 
     public void Post(MessageBoxRequest request)

@@ -48,11 +48,13 @@ public sealed class SpeechBubbleManager : Component
         }
     }
 
-    /// <summary>The world's manager, made on first use.</summary>
-    public static SpeechBubbleManager Of(World world) =>
-        world.Services.Get<SpeechBubbleManager>() ?? world.CreateObject("Speech bubbles").AddComponent<SpeechBubbleManager>();
+    /// <summary>Adds the world's manager on an object of its own; it installs itself when created.</summary>
+    public static SpeechBubbleManager Install(World world) => world.CreateObject("Speech bubbles").AddComponent<SpeechBubbleManager>();
 
-    protected override void OnCreate() => World.Services.Set(this);
+    /// <summary>The world's installed manager; fails naming the world when it has none.</summary>
+    public static SpeechBubbleManager Instance(World world) => world.Services.Get<SpeechBubbleManager>();
+
+    protected override void OnCreate() => World.Services.Install(this);
     protected override void OnDestroy() => World.Services.Remove(this);
 
     public SpeechBubble? AddSpeechBubble(SceneObject follow, string text) => AddSpeechBubble(follow, text, SpeechbubbleType.NORMAL);

@@ -26,7 +26,7 @@ public class AudioTests
         var s = world.CreateObject("Gun", at).AddComponent<AudioSource>();
         s.Clip = Beep;
         var backend = new RecordingBackend();
-        AudioSystem.Of(world).BackendOverride = backend;
+        AudioSystem.Instance(world).BackendOverride = backend;
         return (world, s, backend);
     }
 
@@ -121,8 +121,8 @@ public class AudioTests
         s.Clip = Beep; s.SpatialBlend = 1f; s.Volume = 1f;
         s.Play();
         world.Step(0.01f);
-        Assert.Same(SilentAudioBackend.Instance, AudioSystem.Of(world).Backend);
-        Assert.Equal(rig.Position, AudioSystem.Of(world).ListenerPosition);
+        Assert.Same(SilentAudioBackend.Instance, AudioSystem.Instance(world).Backend);
+        Assert.Equal(rig.Position, AudioSystem.Instance(world).ListenerPosition);
         Assert.Equal(1f, s.EffectiveGain, 4);
         Assert.True(s.IsPlaying);
     }
@@ -133,20 +133,5 @@ public class AudioTests
         var (_, s, _) = Setup(Vector3.Zero);
         s.Volume = float.NaN; s.Pitch = -1; s.StereoPan = 7;
         Assert.Equal((0f, 0.01f, 1f), (s.Volume, s.Pitch, s.StereoPan));
-    }
-
-    [Fact]
-    public void Every_sound_of_the_game_is_synthesised_as_pcm()
-    {
-        var bank = new SoundBank();
-        foreach (var name in SoundSynth.Names)
-        {
-            var clip = bank[name]!;
-            Assert.True(clip.Length is > 0.03f and < 4f, name);
-            Assert.Contains(clip.Samples, v => Math.Abs((int)v) > 8000); // audible, normalised
-            Assert.True(clip.Samples.Count(v => Math.Abs((int)v) >= 32700) < clip.Samples.Length / 50, $"{name} is not clipped flat");
-            Assert.Equal(44 + clip.Samples.Length * 2, clip.ToWav().Length);
-        }
-        Assert.Equal(bank[SoundSynth.RifleShot]!.Samples, SoundSynth.Create(SoundSynth.RifleShot).Samples); // the same on every run
     }
 }

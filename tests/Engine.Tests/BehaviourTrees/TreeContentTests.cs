@@ -17,6 +17,10 @@ public class TreeContentTests
     [InlineData("""{ "type": "TestStep", "fields": { "Result": { "variable": "Flag" } } }""", "root.fields.Result", "it takes a constant, not a variable")]
     [InlineData("""{ "type": "selector", "abort": "sometimes", "children": [ { "type": "TestStep" } ] }""", "root.abort", "abort must be")]
     [InlineData("""{ "type": "repeater", "count": -1, "child": { "type": "TestStep" } }""", "root.count", "count must be a whole number")]
+    [InlineData("""{ "type": "repeater", "count": 2000000000, "child": { "type": "TestStep" } }""", "root.count", "count must be a whole number from 0 to 1000000")]
+    [InlineData("""{ "type": "cooldown", "duration": 1e9, "child": { "type": "TestStep" } }""", "root.duration", "duration must be a number of seconds from 0 to 3600")]
+    [InlineData("""{ "type": "Wait", "fields": { "Duration": 1e12 } }""", "root.fields.Duration", "is out of range: must be from 0 to 3600")]
+    [InlineData("""{ "type": "Wait", "fields": { "Duration": -1 } }""", "root.fields.Duration", "field Duration: -1 is out of range")]
     [InlineData("""{ "type": "inverter" }""", "root.child", "needs a \"child\" node")]
     [InlineData("""{ "type": "TestStep", "chidren": [] }""", "root.chidren", "unknown key \"chidren\"")]
     public void Problems_name_the_tree_the_node_and_the_field(string root, string field, string message)
@@ -42,9 +46,20 @@ public class TreeContentTests
     }
 
     [Fact]
+    public void A_task_of_an_assembly_not_offered_to_content_is_refused_at_load()
+    {
+        // TestStep exists in this assembly, but only the engine's classes are offered here
+        var refused = BehaviourTreeContent.Parse(Asset("""{ "type": "TestStep" }"""));
+        var p = Assert.Single(refused.Problems);
+        Assert.Equal("root.type", p.Field);
+        Assert.Contains("unknown task \"TestStep\"", p.Message);
+        Assert.True(BehaviourTreeContent.Parse(Asset("""{ "type": "TestStep" }"""), "tree.json", typeof(TreeTestKit).Assembly).Ok);
+    }
+
+    [Fact]
     public void A_tree_with_problems_does_not_run_and_says_why()
     {
-        var result = BehaviourTreeContent.Parse(Asset("""{ "type": "Nope" }"""));
+        var result = BehaviourTreeContent.Parse(Asset("""{ "type": "Nope" }"""), "tree.json", typeof(TreeTestKit).Assembly);
         var asset = result.Database.First<BehaviourTreeAsset>()!;
         var (world, log) = TestWorld.Create();
         var runner = world.CreateObject("Unit").Add<BehaviourTreeRunner>(r => r.Tree = asset);
@@ -60,8 +75,8 @@ public class TreeContentTests
         // The demo's tasks live in the game too; stand-ins with the same names keep this test inside the engine.
         var aiFolder = Path.Combine(Path.GetTempPath(), "trenchline-example-tree-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(aiFolder);
-        File.Copy(Path.Combine(RepositoryRoot(), "content", "ai", "scout.json"), Path.Combine(aiFolder, "scout.json"));
-        var result = BehaviourTreeContent.LoadDirectory(aiFolder);
+        File.Copy(Path.Combine(RepositoryRoot(), "src", "Desktop", "Harness", "content", "scout.json"), Path.Combine(aiFolder, "scout.json"));
+        var result = BehaviourTreeContent.LoadDirectory(aiFolder, typeof(TreeTestKit).Assembly);
         Directory.Delete(aiFolder, recursive: true);
         Assert.True(result.Ok, string.Join("\n", result.Problems));
         Assert.NotEmpty(result.Database.All<BehaviourTreeAsset>());

@@ -68,13 +68,13 @@ public static class TreeTestKit
 
     public static BehaviourTreeAsset Load(string root, string variables = "[]")
     {
-        var result = BehaviourTreeContent.Parse(Asset(root, variables));
+        var result = BehaviourTreeContent.Parse(Asset(root, variables), "tree.json", typeof(TreeTestKit).Assembly);
         Assert.True(result.Ok, string.Join("\n", result.Problems));
         return result.Database.First<BehaviourTreeAsset>()!;
     }
 
     public static IReadOnlyList<ContentProblem> Problems(string root, string variables = "[]") =>
-        BehaviourTreeContent.Parse(Asset(root, variables), "ai/test.json").Problems;
+        BehaviourTreeContent.Parse(Asset(root, variables), "ai/test.json", typeof(TreeTestKit).Assembly).Problems;
 
     /// <summary>A world with one object running the tree (not yet stepped).</summary>
     public static (World World, BehaviourTreeRunner Runner, BehaviourTree Tree, MemoryLogSink Log) Run(string root, string variables = "[]", int seed = 1)

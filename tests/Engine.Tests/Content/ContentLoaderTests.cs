@@ -49,7 +49,7 @@ public class ContentLoaderTests
             ("guns.json", """
                 [
                   { "kind": "gun", "name": "Rifle", "Range": 40, "Magazine": 5, "Calibre": "Heavy",
-                    "Colour": "#336699", "Muzzle": [0, 1.5, 0.8], "cooldown": 1.25, "Upgrade": "Pistol" },
+                    "Colour": "#336699", "Muzzle": [0, 1.5, 0.8], "_cooldown": 1.25, "Upgrade": "Pistol" },
                   { "kind": "gun", "name": "Pistol", "Range": 12.5, "Calibre": 0, "Colour": [1, 0.5, 0] },
                 ]
                 """));
@@ -74,19 +74,29 @@ public class ContentLoaderTests
     }
 
     [Theory]
-    [InlineData("""{ "kind": "cannon", "name": "Big" }""", "bad.json: asset \"Big\": field \"kind\": unknown kind \"cannon\" (known: gun, squad)")]
-    [InlineData("""{ "kind": "gun", "name": "G", "Upgrade": "Nothing" }""", "bad.json: asset \"G\": field \"Upgrade\": unknown reference \"Nothing\" (expected a Gun)")]
-    [InlineData("""{ "kind": "gun", "name": "G", "Magazine": "five" }""", "bad.json: asset \"G\": field \"Magazine\": wrong type: expected a whole number, found \"five\"")]
-    [InlineData("""{ "kind": "gun", "name": "G", "Magazine": 2.5 }""", "bad.json: asset \"G\": field \"Magazine\": wrong type: expected a whole number, found 2.5")]
-    [InlineData("""{ "kind": "gun", "name": "G", "Calibre": "Huge" }""", "bad.json: asset \"G\": field \"Calibre\": expected one of Light, Heavy, found \"Huge\"")]
-    [InlineData("""{ "kind": "gun", "name": "G", "Colour": "red" }""", "bad.json: asset \"G\": field \"Colour\": expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"red\"")]
-    [InlineData("""{ "kind": "gun", "name": "G", "Rnage": 3 }""", "bad.json: asset \"G\": field \"Rnage\": unknown field for a Gun")]
-    [InlineData("""{ "kind": "gun", "name": "G", "Range": -1 }""", "bad.json: asset \"G\": field \"Range\": must be positive")]
-    [InlineData("""{ "kind": "squad", "name": "S", "Loadouts": [ { "Primary": "Nope" } ] }""", "bad.json: asset \"S\": field \"Loadouts[0].Primary\": unknown reference \"Nope\" (expected a Gun)")]
-    [InlineData("""{ "kind": "gun" }""", "bad.json: field \"name\": every asset needs a \"name\" string")]
+    [InlineData("""{ "kind": "cannon", "name": "Big" }""", "bad.json: Big: field \"kind\": unknown kind \"cannon\" (known: gun, squad, template)")]
+    [InlineData("""{ "kind": "gunn", "name": "Big" }""", "bad.json: Big: field \"kind\": unknown kind \"gunn\" (did you mean \"gun\"?)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Upgrade": "Nothing" }""", "bad.json: G: field \"Upgrade\": unknown reference \"Nothing\" (expected a Gun)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Upgrade": "Pistl" }""", "bad.json: G: field \"Upgrade\": unknown reference \"Pistl\" (expected a Gun; did you mean \"Pistol\"?)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Magazine": "five" }""", "bad.json: G: field \"Magazine\": wrong type: expected a whole number, found \"five\"")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Magazine": 2.5 }""", "bad.json: G: field \"Magazine\": wrong type: expected a whole number, found 2.5")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Magazine": 2147483648 }""", "bad.json: G: field \"Magazine\": 2147483648 is out of range for a whole number field (-2147483648 to 2147483647)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Magazine": 1e30 }""", "bad.json: G: field \"Magazine\": 1e30 is out of range for a whole number field (-2147483648 to 2147483647)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Range": 1e39 }""", "bad.json: G: field \"Range\": 1e39 is out of range for a number field")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Muzzle": [0, 1e39, 0] }""", "bad.json: G: field \"Muzzle\": a coordinate is out of range")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Calibre": "Huge" }""", "bad.json: G: field \"Calibre\": expected one of Light, Heavy, found \"Huge\"")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Colour": "red" }""", "bad.json: G: field \"Colour\": expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found \"red\"")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Rnage": 3 }""", "bad.json: G: unknown field \"Rnage\" (did you mean \"Range\"?)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "range": 3 }""", "bad.json: G: unknown field \"range\" (did you mean \"Range\"?)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "cooldown": 3 }""", "bad.json: G: unknown field \"cooldown\" (did you mean \"_cooldown\"?)")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Weight": 3 }""", "bad.json: G: unknown field \"Weight\"")]
+    [InlineData("""{ "kind": "gun", "name": "G", "Range": -1 }""", "bad.json: G: field \"Range\": must be positive")]
+    [InlineData("""{ "kind": "squad", "name": "S", "Loadouts": [ { "Primary": "Nope" } ] }""", "bad.json: S: field \"Loadouts[0].Primary\": unknown reference \"Nope\" (expected a Gun)")]
+    [InlineData("""{ "kind": "squad", "name": "S", "Loadouts": [ { "primary": "Rifle" } ] }""", "bad.json: S: field \"Loadouts[0].primary\": unknown field \"primary\" (did you mean \"Primary\"?)")]
+    [InlineData("""{ "kind": "gun" }""", "bad.json: every asset needs a \"name\" string")]
     public void EachKindOfBadContentGivesOneClearMessage(string json, string expected)
     {
-        var result = Load(("bad.json", json));
+        var result = Load(("bad.json", json), ("pistol.json", """{ "kind": "gun", "name": "Pistol" }"""));
         Assert.Equal(new[] { expected }, result.Problems.Select(p => p.ToString()));
     }
 
@@ -99,7 +109,7 @@ public class ContentLoaderTests
             ("two.json", """{ "kind": "gun", "name": "B", "Range": 3 }"""));
         Assert.Equal(2, result.Problems.Count);
         Assert.StartsWith("broken.json: malformed JSON at line 1", result.Problems[0].ToString());
-        Assert.Equal("two.json: asset \"B\": field \"name\": duplicate name: another gun is already called \"B\"", result.Problems[1].ToString());
+        Assert.Equal("two.json: B: field \"name\": duplicate name: another gun is already called \"B\"", result.Problems[1].ToString());
         Assert.Equal(10f, result.Database.Get<Gun>("B")!.Range); // the first one stays
     }
 
@@ -118,5 +128,50 @@ public class ContentLoaderTests
         var result = Loader().LoadDirectory(Path.Combine(Path.GetTempPath(), "no-such-content-" + Guid.NewGuid()));
         Assert.False(result.Ok);
         Assert.Contains("content folder not found", result.Problems[0].Message);
+    }
+
+    [Fact]
+    public void InvalidUtf8IsRefusedNotReplaced()
+    {
+        var dir = TempContent(("guns/bad.json", new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}' }));
+        var result = Loader().LoadDirectory(dir);
+        var p = Assert.Single(result.Problems);
+        Assert.Equal($"{Path.GetFileName(dir)}/guns/bad.json: not valid UTF-8 text", p.ToString());
+    }
+
+    [Fact]
+    public void PacksReplaceByKindAndNameAddNewAssetsAndNameTheirOwnFiles()
+    {
+        var baseDir = TempContent(("guns.json", Text("""[ { "kind": "gun", "name": "Rifle", "Range": 40, "Magazine": 5 }, { "kind": "squad", "name": "S", "Armoury": ["Rifle"] } ]""")));
+        var longRange = TempContent(("more.json", Text("""[ { "kind": "gun", "name": "Rifle", "Range": 80 }, { "kind": "gun", "name": "Mortar", "Range": 300 } ]""")));
+        var longer = TempContent(("rifle.json", Text("""{ "kind": "gun", "name": "Rifle", "Range": 120 }""")));
+        var result = Loader().LoadDirectories(new[] { baseDir, longRange, longer });
+        Assert.True(result.Ok, string.Join("\n", result.Problems));
+        var rifle = result.Database.Get<Gun>("Rifle")!;
+        Assert.Equal(120f, rifle.Range); // the packs apply in order
+        Assert.Equal(0, rifle.Magazine); // a replacement is whole: what it does not write is the default
+        Assert.Equal($"{Path.GetFileName(longer)}/rifle.json", rifle.SourceFile);
+        Assert.Same(rifle, result.Database.Get<Squad>("S")!.Armoury[0]); // base references reach the replacement
+        Assert.Equal(new[] { "Rifle", "Mortar" }, result.Database.All<Gun>().Select(g => g.Name));
+
+        var broken = TempContent(("broken.json", Text("""{ "kind": "gun", "name": "Rifle", "Rnage": 3 }""")));
+        var bad = Loader().LoadDirectories(new[] { baseDir, broken });
+        Assert.Equal($"{Path.GetFileName(broken)}/broken.json: Rifle: unknown field \"Rnage\" (did you mean \"Range\"?)", Assert.Single(bad.Problems).ToString());
+        var missing = Loader().LoadDirectories(new[] { baseDir, Path.Combine(Path.GetTempPath(), "no-such-pack-" + Guid.NewGuid()) });
+        Assert.Contains("content pack folder not found", Assert.Single(missing.Problems).Message);
+    }
+
+    private static byte[] Text(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    private static string TempContent(params (string File, byte[] Bytes)[] files)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trenchline-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var (file, bytes) in files)
+        {
+            var path = Path.Combine(dir, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+        }
+        return dir;
     }
 }

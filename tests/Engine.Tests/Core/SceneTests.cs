@@ -9,7 +9,7 @@ public class SceneTests
     {
         var (log, _) = Log.InMemory();
         var host = new SceneHost(_ => new World(new WorldOptions { Log = log, RethrowExceptions = true }));
-        host.Register(new DelegateScene("menu", w => { w.CreateObject("menu-thing"); w.Services.Set(new Marker()); }));
+        host.Register(new DelegateScene("menu", w => { w.CreateObject("menu-thing"); w.Services.Install(new Marker()); }));
         host.Register(new DelegateScene("battle", w => Steps(w)));
         static IEnumerable<float> Steps(World w)
         {
@@ -23,7 +23,7 @@ public class SceneTests
         var keeper = menu.CreateObject("music");
         keeper.Persistent = true;
         var keeperPart = keeper.AddComponent<LifecycleTests.FixedCounter>();
-        Assert.NotNull(menu.Services.Get<Marker>());
+        Assert.True(menu.Services.Has<Marker>());
 
         var load = host.Load("battle");
         var progress = new List<float>();
@@ -33,7 +33,7 @@ public class SceneTests
         var battle = host.Current!;
         Assert.NotSame(menu, battle);
         Assert.True(menu.IsDisposed);
-        Assert.Null(menu.Services.Get<Marker>());
+        Assert.False(menu.Services.Has<Marker>());
         Assert.NotNull(battle.Find("ground"));
         Assert.Null(battle.Find("menu-thing"));
         Assert.Same(keeper, battle.Find("music"));

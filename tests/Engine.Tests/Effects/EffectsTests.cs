@@ -5,20 +5,24 @@ namespace Trenchline.Engine.Tests.Effects;
 
 public class EffectsTests
 {
+    private static readonly ParticleSettings Burst40 = new() { Name = "burst", Burst = 40, LifetimeMin = 0.25f, LifetimeMax = 0.7f, MaxParticles = 64, FlashIntensity = 1.6f };
+    private static readonly ParticleSettings Stream = new() { Name = "stream", Rate = 10f, LifetimeMin = 2.5f, LifetimeMax = 4f, MaxParticles = 64 };
+    private static readonly ParticleSettings Puff = new() { Name = "puff", Burst = 14, LifetimeMin = 0.6f, LifetimeMax = 1.3f, MaxParticles = 48 };
+
     [Fact]
     public void A_burst_emits_at_once_and_dies_out()
     {
         var world = TestWorld.New();
         var e = world.CreateObject("Boom").AddComponent<ParticleEffect>();
-        e.Settings = ParticlePresets.Explosion;
+        e.Settings = Burst40;
         world.Step(0.01f);
         e.Play();
-        Assert.Equal(ParticlePresets.Explosion.Burst, e.ParticleCount);
+        Assert.Equal(Burst40.Burst, e.ParticleCount);
         Assert.False(e.IsEmitting);
-        Assert.Single(EffectsSystem.Of(world).Flashes); // an explosion lights up for a moment
-        world.StepSeconds(ParticlePresets.Explosion.LifetimeMax + 0.1f);
+        Assert.Single(EffectsSystem.Instance(world).Flashes); // an explosion lights up for a moment
+        world.StepSeconds(Burst40.LifetimeMax + 0.1f);
         Assert.False(e.IsAlive);
-        Assert.Empty(EffectsSystem.Of(world).Flashes);
+        Assert.Empty(EffectsSystem.Instance(world).Flashes);
     }
 
     [Fact]
@@ -26,7 +30,7 @@ public class EffectsTests
     {
         var world = TestWorld.New();
         var e = world.CreateObject("Smoke").AddComponent<ParticleEffect>();
-        e.Settings = ParticlePresets.Smoke with { Rate = 20f, LifetimeMin = 10f, LifetimeMax = 10f };
+        e.Settings = Stream with { Rate = 20f, LifetimeMin = 10f, LifetimeMax = 10f };
         e.Play();
         for (int i = 0; i < 60; i++) e.Simulate(1f / 60f);
         Assert.InRange(e.ParticleCount, 19, 20);
@@ -42,18 +46,18 @@ public class EffectsTests
     public void The_pool_reuses_finished_effects_and_restarts_the_oldest_when_full()
     {
         var world = TestWorld.New();
-        var pool = EffectPool.Of(world);
+        var pool = EffectPool.Instance(world);
         pool.MaxPerKind = 2;
-        var first = pool.Play(ParticlePresets.Dust, Vector3.Zero);
-        var second = pool.Play(ParticlePresets.Dust, Vector3.One);
+        var first = pool.Play(Puff, Vector3.Zero);
+        var second = pool.Play(Puff, Vector3.One);
         Assert.NotSame(first, second);
-        var third = pool.Play(ParticlePresets.Dust, new Vector3(5, 0, 5));
+        var third = pool.Play(Puff, new Vector3(5, 0, 5));
         Assert.Same(first, third); // full: the oldest restarts
         Assert.Equal(new Vector3(5, 0, 5), third.Transform.Position);
         world.StepSeconds(2f);
-        var fourth = pool.Play(ParticlePresets.Dust, Vector3.Zero);
+        var fourth = pool.Play(Puff, Vector3.Zero);
         Assert.Same(second, fourth); // finished: reused
-        Assert.Equal(2, pool.CountOf(ParticlePresets.Dust));
+        Assert.Equal(2, pool.CountOf(Puff));
     }
 
     [Fact]
@@ -106,7 +110,7 @@ public class EffectsTests
     public void Tracers_fly_their_length_and_vanish_past_the_end()
     {
         var world = TestWorld.New();
-        var fx = EffectsSystem.Of(world);
+        var fx = EffectsSystem.Instance(world);
         fx.Tracer(Vector3.Zero, new Vector3(0, 0, 100), speed: 100f, length: 10f);
         world.Step(0.25f);
         var (tail, head) = fx.Tracers[0].Segment;

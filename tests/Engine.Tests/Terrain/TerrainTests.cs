@@ -94,6 +94,6 @@ public class TerrainTests
         Assert.True(physics.Raycast(new Vector3(0.2f, 10, 0.3f), -Vector3.UnitY, out var after));
         Assert.Equal(0f, after.Point.Y, 3);
         Assert.Same(ground, after.SceneObject);
-        Assert.Same(ground.GetComponent<TerrainBehaviour>(), world.Terrain());
+        Assert.Same(ground.GetComponent<TerrainBehaviour>(), world.Services.Get<TerrainBehaviour>());
     }
 }

@@ -18,7 +18,7 @@ internal sealed class UIFixture
         Input = new InputInjector(World.Input);
     }
 
-    public UISystem UI => UISystem.Of(World);
+    public UISystem UI => UISystem.Instance(World);
 
     /// <summary>One frame: describe the input, then step the world.</summary>
     public void Frame(Action<InputInjector>? input = null)

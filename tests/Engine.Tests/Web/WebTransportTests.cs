@@ -7,6 +7,14 @@ namespace Trenchline.Engine.Tests.Web;
 
 public class WebTransportTests
 {
+    /// <summary>A test world with a transport installed, as a scene that talks to the web service installs one.</summary>
+    private static World NewWorld()
+    {
+        var world = TestWorld.New();
+        WebTransport.Install(world);
+        return world;
+    }
+
     private static LocalHttpServer.Reply Ok(string body) => new(200, "OK", Encoding.UTF8.GetBytes(body));
 
     /// <summary>Steps frames until the operation is done (bounded, so a broken transport fails rather than hangs).</summary>
@@ -28,9 +36,9 @@ public class WebTransportTests
     public void A_successful_get_gives_the_body_and_sends_the_headers()
     {
         using var server = new LocalHttpServer(r => Ok("{\"Id\":\"42\"}"));
-        var world = TestWorld.New();
+        var world = NewWorld();
         var request = WebRequest.Get(server.BaseUrl + "api/user/42/").SetHeader("Content-Type", "application/json").SetHeader("X-Test", "yes");
-        var op = WebTransport.For(world).Send(request);
+        var op = WebTransport.Instance(world).Send(request);
         Assert.False(op.IsDone); // sending never waits for the answer
         StepUntilDone(world, op);
 
@@ -48,17 +56,17 @@ public class WebTransportTests
     public void A_put_sends_its_body_and_the_explicit_content_type_wins_over_the_label()
     {
         using var server = new LocalHttpServer(r => Ok("stored"));
-        var world = TestWorld.New();
+        var world = NewWorld();
         var body = Encoding.UTF8.GetBytes("{\"Waves\":12}");
         var request = WebRequest.Put(server.BaseUrl + "api/user/", body, "text/plain; charset=UTF-8").SetHeader("Content-Type", "application/json");
-        var op = WebTransport.For(world).Send(request);
+        var op = WebTransport.Instance(world).Send(request);
         StepUntilDone(world, op);
         Assert.True(server.Requests.TryDequeue(out var received));
         Assert.Equal("PUT", received.Method);
         Assert.Equal(body, received.Body);
         Assert.Equal("application/json", received.Headers["Content-Type"]);
 
-        var labelled = WebTransport.For(world).Send(WebRequest.Put(server.BaseUrl + "blob", new byte[] { 1, 2, 3 }, "save game"));
+        var labelled = WebTransport.Instance(world).Send(WebRequest.Put(server.BaseUrl + "blob", new byte[] { 1, 2, 3 }, "save game"));
         StepUntilDone(world, labelled);
         Assert.True(server.Requests.TryDequeue(out var blob));
         Assert.Equal("save game", blob.Headers["Content-Type"]);
@@ -70,8 +78,8 @@ public class WebTransportTests
     public void An_http_error_status_is_an_error_with_the_status_text_and_keeps_the_body(int status, string reason)
     {
         using var server = new LocalHttpServer(r => new LocalHttpServer.Reply(status, reason, Encoding.UTF8.GetBytes("no such user")));
-        var world = TestWorld.New();
-        var op = WebTransport.For(world).Send(WebRequest.Get(server.BaseUrl + "missing"));
+        var world = NewWorld();
+        var op = WebTransport.Instance(world).Send(WebRequest.Get(server.BaseUrl + "missing"));
         StepUntilDone(world, op);
         Assert.True(op.IsError);
         Assert.Equal(status, op.StatusCode);
@@ -82,8 +90,8 @@ public class WebTransportTests
     [Fact]
     public void A_refused_connection_is_a_transfer_failure()
     {
-        var world = TestWorld.New();
-        var op = WebTransport.For(world).Send(WebRequest.Get($"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/"));
+        var world = NewWorld();
+        var op = WebTransport.Instance(world).Send(WebRequest.Get($"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/"));
         StepUntilDone(world, op);
         Assert.True(op.IsError);
         Assert.Equal(0, op.StatusCode);
@@ -95,8 +103,8 @@ public class WebTransportTests
     public void A_server_that_never_answers_times_out()
     {
         using var server = new LocalHttpServer(_ => null);
-        var world = TestWorld.New();
-        var op = WebTransport.For(world).Send(new WebRequest("GET", server.BaseUrl + "slow") { Timeout = TimeSpan.FromMilliseconds(300) });
+        var world = NewWorld();
+        var op = WebTransport.Instance(world).Send(new WebRequest("GET", server.BaseUrl + "slow") { Timeout = TimeSpan.FromMilliseconds(300) });
         StepUntilDone(world, op);
         Assert.True(op.IsError);
         Assert.True(op.TimedOut);
@@ -107,8 +115,8 @@ public class WebTransportTests
     public void Ending_the_scene_cancels_its_requests()
     {
         using var server = new LocalHttpServer(_ => null);
-        var world = TestWorld.New();
-        var transport = WebTransport.For(world);
+        var world = NewWorld();
+        var transport = WebTransport.Instance(world);
         var op = transport.Send(WebRequest.Get(server.BaseUrl + "slow"));
         world.StepFrames(2);
         Assert.False(op.IsDone);
@@ -124,8 +132,8 @@ public class WebTransportTests
     [InlineData("ftp://127.0.0.1/file")]
     public void A_bad_address_completes_with_an_error(string url)
     {
-        var world = TestWorld.New();
-        var op = WebTransport.For(world).Send(WebRequest.Get(url));
+        var world = NewWorld();
+        var op = WebTransport.Instance(world).Send(WebRequest.Get(url));
         StepUntilDone(world, op);
         Assert.True(op.IsError);
         Assert.StartsWith("bad request: ", op.Error);
@@ -135,7 +143,7 @@ public class WebTransportTests
     public void A_routine_waits_for_the_reply_frame_by_frame()
     {
         using var server = new LocalHttpServer(r => Ok("pong"));
-        var world = TestWorld.New();
+        var world = NewWorld();
         var fetcher = world.CreateObject("Client").Add<Fetcher>(f => f.Url = server.BaseUrl + "ping");
         var clock = Stopwatch.StartNew();
         while (fetcher.Reply is null && clock.Elapsed < TimeSpan.FromSeconds(15)) { world.Step(1f / 60f); Thread.Sleep(2); }
@@ -153,7 +161,7 @@ public class WebTransportTests
 
         private IEnumerator Fetch()
         {
-            var op = WebTransport.For(World).Send(WebRequest.Get(Url));
+            var op = WebTransport.Instance(World).Send(WebRequest.Get(Url));
             int start = Time.FrameCount;
             yield return op;
             FramesWaited = Time.FrameCount - start;

@@ -13,9 +13,7 @@ public static class AiWorld
     public static (World World, MemoryLogSink Log) Create()
     {
         var (context, log) = BattleFixture.Context();
-        var world = new World(new WorldOptions { Context = context, Log = context.Log, Layers = GameContent.CreateLayers(), RethrowExceptions = true });
-        ObjectPool.Of(world);
-        return (world, log);
+        return (BattleFixture.World(context, pooled: true), log);
     }
 
     /// <summary>Runs the task as the whole tree of the owner, once (no restart), ticked by the owner's runner.</summary>

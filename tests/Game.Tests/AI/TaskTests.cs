@@ -64,7 +64,7 @@ public class LookForTargetTests
         var result = BehaviourTreeContent.Parse("""
             { "kind": "behaviourTree", "name": "Bad", "variables": [],
               "root": { "type": "LookForTarget", "fields": { "NodeTargetType": 7 } } }
-            """);
+            """, "tree.json", typeof(LookForTarget).Assembly);
         var tree = Assert.Single(result.Database.All<BehaviourTreeAsset>());
         Assert.Contains(tree.Problems, p => p.Message.Contains("NodeTargetType"));
     }

@@ -91,7 +91,7 @@ public class TitleSkirmishTests
     public void The_title_skirmish_fights_without_a_battle_driver_or_an_error()
     {
         var (context, log) = BattleFixture.Context();
-        context.Services.Set(new AppControl());
+        context.Services.Install(new AppControl());
         var world = context.CreateWorld(5);
         foreach (var _ in new TitleScene().Build(world)) { }
         int deaths = 0;

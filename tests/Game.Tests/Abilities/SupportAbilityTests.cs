@@ -90,7 +90,7 @@ public class SupportAbilityTests
         Assert.Equal(SpeechbubbleType.NORMAL, Said(world)[0].Type);
         Assert.Equal(4f + healed, patient.Health.CurrentHealth);
         Assert.Equal(healed > 0 ? 1 : 0, Xp(medic));
-        var healText = FloatingTextManager.Of(world).History.Where(t => !t.Text.EndsWith("xp")).ToArray();
+        var healText = FloatingTextManager.Instance(world).History.Where(t => !t.Text.EndsWith("xp")).ToArray();
         if (healed > 0)
         {
             var t = Assert.Single(healText);
@@ -363,8 +363,8 @@ public class SupportAbilityTests
     public void Bubbles_show_for_their_lifetime_and_a_delayed_one_waits_for_a_speaker_still_there()
     {
         var (world, _) = SmallWorld.Create();
-        var bubbles = SpeechBubbleManager.Of(world);
-        Assert.Same(bubbles, SpeechBubbleManager.Of(world));
+        var bubbles = SpeechBubbleManager.Instance(world);
+        Assert.Same(bubbles, SpeechBubbleManager.Instance(world));
         var a = world.CreateObject("A");
         var b = world.CreateObject("B");
         var heard = new List<string>();

@@ -18,7 +18,7 @@ public class CatalogueTests
         fill?.Invoke(catalogue, rpg);
         var (context, log) = TestContent.Context();
         catalogue.Setup(context);
-        Assert.Same(catalogue, TopDownEncyclopedia.Of(context));
+        Assert.Same(catalogue, TopDownEncyclopedia.Instance(context));
         return (catalogue, log);
     }
 

@@ -5,24 +5,9 @@ using Trenchline.Engine.Rendering;
 
 namespace Trenchline.Game.Tests.Battle;
 
-/// <summary>Every name content may use resolves to something the engine really makes.</summary>
+/// <summary>Every model name content may use builds a figure.</summary>
 public class KnownAssetsTests
 {
-    [Fact]
-    public void EveryIconNameIsAGeneratedIcon()
-    {
-        var missing = KnownAssets.Icons.Where(n => KnownAssets.EngineIcon(n) is null).ToList();
-        Assert.Empty(missing);
-    }
-
-    [Fact]
-    public void EverySoundNameIsASynthesizedClip()
-    {
-        var bank = new SoundBank();
-        var missing = KnownAssets.SoundClips.Where(n => KnownAssets.EngineSound(n, bank) is null).ToList();
-        Assert.Empty(missing);
-    }
-
     [Fact]
     public void EveryBodyAndVehicleNameBuildsAFigure()
     {

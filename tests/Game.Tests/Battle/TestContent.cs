@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using FenwoldDevelopment.TopDownGame;
 using Trenchline.Engine;
+using Trenchline.Engine.Audio;
 using Trenchline.Engine.Content;
 
 namespace Trenchline.Game.Tests.Battle;
@@ -9,6 +10,9 @@ namespace Trenchline.Game.Tests.Battle;
 public static class TestContent
 {
     private static readonly Lazy<ContentResult> Real = new(() => GameContent.Load(ContentFolder()));
+
+    // synthesised once for the whole test run: the clips never change
+    private static readonly Lazy<SoundBank> Sounds = new(() => new SoundBank(GameSounds.CreateAll()));
 
     public static ContentResult Load() => Real.Value;
 
@@ -47,7 +51,17 @@ public static class TestContent
     public static (GameContext Context, MemoryLogSink Log) Context(ContentDatabase? db = null)
     {
         var (log, sink) = Log.InMemory();
-        return (new GameContext(log, db ?? new ContentDatabase(), Path.GetTempPath()), sink);
+        var context = new GameContext(log, db ?? new ContentDatabase(), Path.GetTempPath());
+        InstallShared(context);
+        return (context, sink);
+    }
+
+    /// <summary>What the program start installs: the content's catalogue (when it has one), the sounds and the controls.</summary>
+    public static void InstallShared(GameContext context)
+    {
+        TopDownEncyclopedia.Install(context);
+        context.Services.Install(Sounds.Value);
+        context.Services.Install(new AppControl());
     }
 
     /// <summary>The real catalogue, freshly loaded (setting up binds it to its context's log), in a fresh context.</summary>
@@ -62,6 +76,6 @@ public static class TestContent
         var result = GameContent.Load(ContentFolder());
         Assert.True(result.Ok, string.Join("\n", result.Problems));
         var (context, sink) = Context(result.Database);
-        return (TopDownEncyclopedia.Of(context)!, sink, result.Database);
+        return (TopDownEncyclopedia.Instance(context), sink, result.Database);
     }
 }

@@ -21,7 +21,8 @@ public sealed class CampaignFixture : IDisposable
         Assert.True(content.Ok, string.Join("\n", content.Problems));
         (Log, Sink) = Trenchline.Engine.Log.InMemory();
         Context = new GameContext(Log, content.Database, Folder, GameContent.CreateLayers()) { Clock = Clock };
-        MessageBoxQueue.Of(Context).Answerer = r => { Messages.Add(r.Title); Texts.Add(r.Text); return Answer; };
+        GameContent.InstallShared(Context, contentOk: true);
+        MessageBoxQueue.Instance(Context).Answerer = r => { Messages.Add(r.Title); Texts.Add(r.Text); return Answer; };
     }
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "tl-campaign-" + Guid.NewGuid().ToString("N"));
@@ -35,7 +36,7 @@ public sealed class CampaignFixture : IDisposable
     public bool Answer { get; set; } = true;
 
     public string FilePath => Path.Combine(Folder, PreferenceSettings.DefaultFileName);
-    public TopDownEncyclopedia Catalogue => TopDownEncyclopedia.Of(Context)!;
+    public TopDownEncyclopedia Catalogue => TopDownEncyclopedia.Instance(Context);
 
     /// <summary>A manager over the folder, as a new start of the game would make it (loaded), and made the context's.</summary>
     public DataManager Open()

@@ -11,6 +11,7 @@ public sealed class MenuFixture
     {
         Data = data;
         World = campaign.Context.CreateWorld(seed, rethrow: true);
+        StandardSystems.Install(World);
         Parts = MainMenu.Add(World);
     }
 

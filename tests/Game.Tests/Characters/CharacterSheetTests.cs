@@ -40,7 +40,7 @@ public class CharacterSheetTests
         return (world, actor, sheet, log);
     }
 
-    private static string[] Texts(World world) => FloatingTextManager.Of(world).History.Select(t => t.Text).ToArray();
+    private static string[] Texts(World world) => FloatingTextManager.Instance(world).History.Select(t => t.Text).ToArray();
 
     [Theory]
     [InlineData(0)]

@@ -15,7 +15,7 @@ public class ProjectileTests
 {
     private static BulletBehaviour Bullet(World world, Vector3 at)
     {
-        var template = ProjectileTemplates.Get(world, "bullet.tracer")!;
+        var template = Trenchline.Engine.Content.TemplateLibrary.Instance(world).Get("bullet.tracer");
         return ObjectPool.Spawn(world, template, at, Quaternion.Identity).GetComponent<BulletBehaviour>()!;
     }
 
@@ -85,7 +85,7 @@ public class ProjectileTests
     public void A_landed_projectile_is_switched_off_for_reuse_with_a_pool_and_destroyed_without(bool pooled)
     {
         var (world, _) = SmallWorld.Create();
-        if (pooled) ObjectPool.Of(world);
+        if (pooled) ObjectPool.Install(world);
         var origin = world.CreateObject("Muzzle").Transform;
         var first = Bullet(world, Vector3.Zero);
         first.FireMiss(null, origin, new Vector3(0, 0, 3), 0, Gun());
@@ -135,7 +135,7 @@ public class ProjectileTests
     public void The_101st_burn_mark_of_a_kind_moves_the_oldest()
     {
         var (world, _) = SmallWorld.Create();
-        var decals = DecalManager.Of(world);
+        var decals = DecalManager.Instance(world);
         var first = decals.AddDecal("decal.burn_mark", Vector3.Zero, Vector3.UnitY, Vector3.One);
         for (int i = 1; i < 100; i++) decals.AddDecal("decal.burn_mark", new Vector3(i, 0, 0), Vector3.UnitY, Vector3.One);
         Assert.Equal(100, decals.CountOf("decal.burn_mark"));
@@ -152,7 +152,7 @@ public class ProjectileTests
     public void An_explosion_shows_its_fireball_plays_its_sound_and_leaves_a_burn_mark()
     {
         var (context, _) = BattleFixture.Context();
-        var world = new World(new WorldOptions { Context = context, Layers = GameContent.CreateLayers(), RethrowExceptions = true });
+        var world = BattleFixture.World(context);
         var blast = context.Content.Get<ExplosionDefinition>("Grenade explosion")!;
 
         blast.Detonate(world, new Vector3(3, 0, 4), null);
@@ -161,7 +161,7 @@ public class ProjectileTests
         Assert.Equal(new Vector3(3, 0, 4), effect.Transform.Position);
         Assert.Equal(blast.ParticleSystemScale * Explosions.EffectScalePerParticleScale, effect.Scale, 4);
         Assert.True(effect.IsAlive);
-        Assert.Contains(KnownAssets.EngineSound("explosion", SoundBank.Of(context)), effect.GetComponent<AudioSource>()!.PendingOneShots);
-        Assert.Equal(1, DecalManager.Of(world).CountOf("decal.burn_mark"));
+        Assert.Contains(KnownAssets.EngineSound("explosion", SoundBank.Instance(context)), effect.GetComponent<AudioSource>()!.PendingOneShots);
+        Assert.Equal(1, DecalManager.Instance(world).CountOf("decal.burn_mark"));
     }
 }

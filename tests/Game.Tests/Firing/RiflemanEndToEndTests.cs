@@ -13,8 +13,7 @@ public class RiflemanEndToEndTests
     public void A_rifleman_with_the_real_rifle_aims_and_kills_an_enemy_in_range_with_bullets()
     {
         var (context, log) = BattleFixture.Context();
-        var world = new World(new WorldOptions { Context = context, Log = context.Log, Layers = GameContent.CreateLayers(), RethrowExceptions = true });
-        ObjectPool.Of(world);
+        var world = BattleFixture.World(context, pooled: true);
         var rifle = context.Content.Get<WeaponDefinition>("M1 Garand")!;
         var s = MakeShooter(world, rifle, chance: 0.9f);
         var enemy = Enemy(world, new Vector3(0, 0, 15), health: 10f);
@@ -40,7 +39,7 @@ public class RiflemanEndToEndTests
         Assert.Equal(rifle.MagazineCapacity - 3, s.Mounts.MainWeapon!.CurrentAmmo);
         Assert.Equal(new[] { enemy.SceneObject }, s.Kills.Victims);
         // one pooled tracer served every shot
-        Assert.Equal(1, ObjectPool.Of(world).CountOf(ProjectileTemplates.Get(world, "bullet.tracer")!));
+        Assert.Equal(1, ObjectPool.Instance(world).CountOf(Trenchline.Engine.Content.TemplateLibrary.Instance(world).Get("bullet.tracer")));
         Assert.Empty(log.Errors);
     }
 }

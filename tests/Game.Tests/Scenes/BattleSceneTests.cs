@@ -27,13 +27,13 @@ public class BattleSceneTests
         sim.Advance(1f);
         // the starting soldiers stand behind the line; the first wave walks down its lanes
         Assert.Equal(p.Driver.Mission!.MissionDefinition!.StartingSoldiers.Count, p.Player.Teammates.Count);
-        Assert.All(p.Player.Teammates, s => Assert.InRange(s.Transform.Position.Z, Battlefield.PlayerLineZ - 9f, Battlefield.PlayerLineZ - 2f));
+        Assert.All(p.Player.Teammates, s => Assert.InRange(s.Transform.Position.Z, p.Field.PlayerLineZ - 9f, p.Field.PlayerLineZ - 2f));
         Assert.Equal(1, p.Driver.Wave);
         Assert.NotEmpty(p.Enemy.Teammates);
         foreach (var enemy in p.Enemy.Teammates)
         {
             Assert.InRange(enemy.Transform.Position.X - enemy.AssaultTarget.X, -0.5f, 0.5f); // its own lane, give or take a grid cell
-            Assert.True(enemy.AssaultTarget.Z < Battlefield.GoalZoneZ, "every lane ends inside the goal zone");
+            Assert.True(enemy.AssaultTarget.Z < p.Field.GoalZoneZ, "every lane ends inside the goal zone");
         }
         var texts = world.FindAll<UIText>();
         Assert.Contains(texts, t => t.Text == "1 waves");
@@ -77,7 +77,7 @@ public class BattleSceneTests
     public void TheTitleSkirmishSendsSoldiersOfBothSidesAtEachOther()
     {
         var (context, _) = BattleFixture.Context();
-        context.Services.Set(new AppControl());
+        context.Services.Install(new AppControl());
         var world = context.CreateWorld(5);
         foreach (var _ in new TitleScene().Build(world)) { }
         world.StepSeconds(30f, 1f / 30f);
@@ -88,7 +88,7 @@ public class BattleSceneTests
 
         var play = world.FindAll<UIButton>().Single(b => b.Name == "Play");
         play.OnClick.Invoke();
-        Assert.Equal(BattleScene.SceneName, context.Services.Get<AppControl>()!.SceneRequested);
+        Assert.Equal(BattleScene.SceneName, context.Services.Get<AppControl>().SceneRequested);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class BattleSceneTests
     {
         var (sim, _) = BattleFixture.Battle();
         var control = new AppControl();
-        sim.World.Context!.Services.Set(control);
+        sim.World.Context!.Services.Install(control);
         sim.Advance(0.1f);
         Assert.Null(control.SceneRequested);
         sim.World.Input.BeginFrame();

@@ -2,12 +2,13 @@ using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.Damage;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Navigation;
 using Trenchline.Engine.Physics;
 
 namespace Trenchline.Game.Tests.Units;
 
-/// <summary>Small hand-built worlds with the game's layers, for unit rules.</summary>
+/// <summary>Small hand-built worlds with the game's layers and the shared instances units need, for unit rules.</summary>
 public static class SmallWorld
 {
     public const float Dt = 1f / 60f;
@@ -16,6 +17,9 @@ public static class SmallWorld
     {
         var (log, sink) = Log.InMemory();
         var world = new World(new WorldOptions { Seed = seed, Log = log, Layers = GameContent.CreateLayers(), RethrowExceptions = true });
+        BattleServices.Install(world);
+        // the real content's templates (projectiles, effects), built on first use
+        world.Services.Install(new TemplateLibrary(world, Battle.TestContent.Load().Database));
         return (world, sink);
     }
 

@@ -115,7 +115,7 @@ public class OutcomeTests
         Assert.Equal(WinLoseConditionManager.NoStaffOfficersText, b.GameOverText);
         Assert.False(b.Driver.IsSpawning);
         Assert.True(b.Mission.DidFail);
-        var notice = BattleNotice.Of(b.World)!;
+        var notice = BattleNotice.Instance(b.World)!;
         Assert.Equal(WinLoseConditionManager.StaffOfficerKilledNotice, notice.Shown);
         Assert.Equal(WinLoseConditionManager.NoticeColour, notice.Label!.Colour);
         b.Sim.Advance(WinLoseConditionManager.NoticeSeconds + 0.2f);
@@ -135,7 +135,7 @@ public class OutcomeTests
         Assert.False(b.Rules.IsOver);
         // the zone still takes the unit and says so
         Assert.DoesNotContain(enemy, b.Sim.Parts.Enemy.Teammates);
-        Assert.Contains(FloatingTextManager.Of(b.World).History, t => t.Text == TargetZoneBehaviour.LostStaffOfficerText && t.Position == new Vector3(0, 1, 0));
+        Assert.Contains(FloatingTextManager.Instance(b.World).History, t => t.Text == TargetZoneBehaviour.LostStaffOfficerText && t.Position == new Vector3(0, 1, 0));
         b.Sim.Advance(0.2f);
         Assert.True(enemy.SceneObject.IsDestroyed);
     }
@@ -197,7 +197,7 @@ public class OutcomeTests
     {
         var b = new OutcomeBattle("First contact");
         var control = new AppControl();
-        b.World.Context!.Services.Set(control);
+        b.World.Context!.Services.Install(control);
         b.KillAllPlayers();
         var button = b.Rules._leaveSceneControlsParent!.GetComponentInChildren<UIButton>()!;
         button.PerformClick();

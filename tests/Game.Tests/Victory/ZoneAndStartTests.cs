@@ -116,7 +116,7 @@ public class ZoneAndStartTests
 
         // enemies slip in behind the line, a few metres from the rear, and walk down their lanes
         var role = sim.Parts.Player.Teammates[0].GetComponent<TopDownCharacterDataBehaviour>()!.Role!;
-        for (int i = 0; i < 6; i++) sim.Parts.Driver.SpawnSoldier(role, new Vector3(-20f + i * 8f, 0, Battlefield.GoalZoneZ + 2f));
+        for (int i = 0; i < 6; i++) sim.Parts.Driver.SpawnSoldier(role, new Vector3(-20f + i * 8f, 0, sim.Parts.Field.GoalZoneZ + 2f));
         var livesSeen = new SortedSet<int>();
         rules.OnLivesChanged.Add(n => livesSeen.Add(n));
         for (int i = 0; i < 20 && !rules.IsGameLost; i++) sim.Advance(1f);

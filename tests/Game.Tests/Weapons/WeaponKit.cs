@@ -52,8 +52,7 @@ public static class WeaponKit
     /// <summary>Counts the explosions of the world.</summary>
     public static Func<int> CountBlasts(World world)
     {
-        var events = world.Services.Get<ExplosionEvents>() ?? new ExplosionEvents();
-        world.Services.Set(events);
+        if (!world.Services.TryGet<ExplosionEvents>(out var events)) events = world.Services.Install(new ExplosionEvents());
         int n = 0;
         events.OnDetonated.Add((_, _) => n++);
         return () => n;

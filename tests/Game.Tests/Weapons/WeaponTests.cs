@@ -112,7 +112,7 @@ public class WeaponTests
         var s = MakeSoldier(world);
         var gone = new List<string>();
         var events = new ExplosionEvents();
-        world.Services.Set(events);
+        world.Services.Install(events);
         events.OnDetonated.Add((e, _) => gone.Add(e.Name));
         // blasts that reach no one, so their own dice do not take the scripted draws
         ExplosionDefinition Named(string n) { var b = Blast(); b.Name = n; b.HurtLayers = Array.Empty<string>(); return b; }

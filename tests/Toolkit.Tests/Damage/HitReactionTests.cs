@@ -10,15 +10,21 @@ namespace FenwoldTools.Tests.Damage;
 /// <summary>What a hit shows and sounds like: blood by the damage, the hit and death poses, the three kinds of sound.</summary>
 public class HitReactionTests
 {
+    /// <summary>The two parameters a hit reaction drives, on one idle state.</summary>
+    private static readonly AnimationSet HitSet = new("hit", "Idle",
+        new[] { ("OnGetHit", AnimatorParameterType.Trigger, 0f), ("IsAlive", AnimatorParameterType.Bool, 1f) },
+        new[] { new AnimationStateDefinition("Idle", "idle") }, Array.Empty<AnimationTransition>(),
+        new[] { new AnimationClip("idle", 1f, true, PoseKind.Idle) });
+
     private static readonly DamageType Bullet = new() { Name = "Bullet" };
     private static readonly AudioClip Hurt = new("hurt", 8000, new short[80]), Block = new("block", 8000, new short[80]), Die = new("die", 8000, new short[80]);
 
     private static (World World, TakeDamageBehaviour Health, Animator Anim, AudioSource Source, MemoryLogSink Log) Unit(float absorbAll = 0f)
     {
         var (log, sink) = Log.InMemory();
-        var world = new World(new WorldOptions { Seed = 1, Log = log, RethrowExceptions = true });
+        var world = StandardSystems.Install(new World(new WorldOptions { Seed = 1, Log = log, RethrowExceptions = true }));
         var blood = world.CreateTemplate("Blood");
-        blood.Add<ParticleEffect>(p => p.Settings = ParticlePresets.Blood);
+        blood.Add<ParticleEffect>(p => p.Settings = new ParticleSettings { Name = "blood", Burst = 10, CollideWithGround = true, MaxParticles = 32 });
         var obj = world.CreateObject("Soldier");
         var source = obj.AddComponent<AudioSource>();
         var armour = new ArmorType { _absorbtion = new[] { new DamageAbsorbtion { DamageType = Bullet, AbsoluteAbsorbtionAmount = absorbAll } } };
@@ -33,7 +39,7 @@ public class HitReactionTests
             x._dieSounds = new[] { Die };
         });
         var anim = obj.CreateChild("Model").AddComponent<Animator>();
-        anim.Set = StandardAnimations.Soldier;
+        anim.Set = HitSet;
         h.SetAnimationController(anim);
         world.Step(0.02f);
         return (world, h, anim, source, sink);
@@ -57,11 +63,11 @@ public class HitReactionTests
     {
         var (_, h, anim, source, log) = Unit();
         h.ApplyDamage(3f, null);
-        Assert.True(anim.IsTriggerSet(StandardAnimations.OnGetHit));
-        Assert.True(anim.GetBool(StandardAnimations.IsAlive));
+        Assert.True(anim.IsTriggerSet("OnGetHit"));
+        Assert.True(anim.GetBool("IsAlive"));
         Assert.Contains(Hurt, source.PendingOneShots);
         h.ApplyDamage(20f, null);
-        Assert.False(anim.GetBool(StandardAnimations.IsAlive));
+        Assert.False(anim.GetBool("IsAlive"));
         Assert.Contains(Die, source.PendingOneShots);
         Assert.DoesNotContain(log.Entries, e => e.Text.EndsWith("has no death sound or no audiosource"));
     }

@@ -47,10 +47,25 @@ public class DiceSetTests
     [InlineData("3d6+")]
     [InlineData("3d6+two")]
     [InlineData("d")]
+    [InlineData("101d6")]
+    [InlineData("2000000000d6")]
+    [InlineData("99999999999d6")]
+    [InlineData("3d6+10001")]
+    [InlineData("3d6-2147483648")]
+    [InlineData("20000")]
     public void Rejects_bad_text(string text)
     {
         Assert.False(DiceSet.TryParse(text, out _));
         Assert.Throws<FormatException>(() => DiceSet.Parse(text));
+    }
+
+    [Theory]
+    [InlineData("100d100+10000", 20000)]
+    [InlineData("100d100-10000", 0)]
+    public void The_largest_dice_content_may_write_still_fit(string text, int max)
+    {
+        var dice = DiceSet.Parse(text);
+        Assert.Equal(max, dice.MaxResult);
     }
 
     [Theory]

@@ -139,13 +139,12 @@ public class StatsTests
     }
 
     [Fact]
-    public void Encyclopedia_resolves_names_and_warns_before_set_up()
+    public void Encyclopedia_resolves_names_and_is_missing_before_set_up()
     {
         var (log, sink) = Log.InMemory();
         var context = new GameContext(log, new ContentDatabase(), Path.GetTempPath());
-        var empty = RpgAttributesEncyclopedia.Instance(context);
-        Assert.Contains(RpgAttributesEncyclopedia.NotSetUpWarning, sink.Warnings);
-        Assert.Empty(empty.attributes);
+        var missing = Assert.Throws<InvalidOperationException>(() => RpgAttributesEncyclopedia.Instance(context));
+        Assert.Equal("no RpgAttributesEncyclopedia is installed in the game context", missing.Message);
 
         var e = new RpgAttributesEncyclopedia { Name = "Kit" };
         e.attributeDefinitions.AddRange(new[] { Strength, Agility });

@@ -9,7 +9,9 @@ public class MessageBoxTests
     private static (World World, MessageBoxBehaviour Box, GameContext Context) Scene()
     {
         var context = new GameContext(Log.InMemory().Log, new ContentDatabase(), Path.GetTempPath());
+        MessageBoxQueue.Install(context);
         var world = context.CreateWorld(rethrow: true);
+        Trenchline.Engine.UI.UISystem.Install(world);
         var box = world.CreateObject("Message box").AddComponent<MessageBoxBehaviour>();
         return (world, box, context);
     }
@@ -36,7 +38,7 @@ public class MessageBoxTests
     public void Boxes_raised_before_the_scene_show_one_after_the_other()
     {
         var (world, box, context) = Scene();
-        var queue = MessageBoxQueue.Of(context);
+        var queue = MessageBoxQueue.Instance(context);
         var ran = new List<string>();
         queue.Post(new MessageBoxRequest("Invalid save", "reset", () => ran.Add("ok")));
         queue.Post(new MessageBoxRequest("Restore backup", "restore?", () => ran.Add("restore"), () => ran.Add("keep"), hasCancel: true));
@@ -59,7 +61,7 @@ public class MessageBoxTests
     {
         var (_, box, context) = Scene();
         var seen = new List<string>();
-        MessageBoxQueue.Of(context).Answerer = r => { seen.Add(r.Title); return accept; };
+        MessageBoxQueue.Instance(context).Answerer = r => { seen.Add(r.Title); return accept; };
         string result = "";
         box.Show("Restart game", "sure?", () => result = "accepted", () => result = "cancelled");
         Assert.Equal(expected, result);

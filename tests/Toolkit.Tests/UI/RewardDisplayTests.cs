@@ -15,7 +15,12 @@ public class RewardDisplayTests
         public string Description => "A soldier";
     }
 
-    private static World NewWorld() => new(new WorldOptions { Seed = 4, Log = Log.InMemory().Log, RethrowExceptions = true });
+    private static World NewWorld()
+    {
+        var world = new World(new WorldOptions { Seed = 4, Log = Log.InMemory().Log, RethrowExceptions = true });
+        UISystem.Install(world);
+        return world;
+    }
 
     private static (World World, RouletteWheelBehaviour Wheel) Wheel(int slices)
     {

@@ -39,7 +39,7 @@ public static class MainMenu
     public static MainMenuParts Add(World world)
     {
         var context = world.Context ?? throw new InvalidOperationException("the menu needs the game's context");
-        var catalogue = TopDownEncyclopedia.Of(context);
+        TopDownEncyclopedia.TryGet(context, out var catalogue);
         var menu = context.Content.First<MainMenuDefinition>();
 
         world.CreateObject("Save on quit").AddComponent<SaveOnQuitBehaviour>();
@@ -174,7 +174,7 @@ public static class MainMenu
             p.Colour = Rgba.Lerp(nation.colorTheme, Rgba.Black, 0.35f).WithAlpha(0.95f);
             p.BorderColour = Rgba.Lerp(nation.colorTheme, Rgba.White, 0.35f); p.BorderWidth = 3; p.CornerRadius = 12;
         });
-        string[] icons = { IconSet.Officer, IconSet.Rifleman, IconSet.MachineGunner };
+        string[] icons = { GameIcons.Officer, GameIcons.Rifleman, GameIcons.MachineGunner };
         for (int i = 0; i < icons.Length; i++)
         {
             float x = -150 + i * 150, size = i == 1 ? 130 : 104;
@@ -242,7 +242,7 @@ public static class MainMenu
         });
         message.SceneObject.SetActive(false);
 
-        var bank = SoundBank.Of(context);
+        context.Services.TryGet<SoundBank>(out var bank);
         var audio = box.SceneObject.AddComponent<AudioSource>();
         var wheelGroup = box.AddChild<UIElement>("Wheel group", e => { e.Stretch(); e.RaycastTarget = false; });
         var wheel = wheelGroup.AddChild<RouletteWheelBehaviour>("Wheel", w =>
@@ -254,8 +254,7 @@ public static class MainMenu
                 new Rgba(0.3f, 0.34f, 0.38f), new Rgba(0.5f, 0.32f, 0.18f), new Rgba(0.42f, 0.46f, 0.32f),
             };
             w._audio = audio;
-            w.ClickClip = bank[SoundSynth.ReloadClick];
-            w.IconResolver = ResolveIcon;
+            w.ClickClip = bank?[GameSounds.ReloadClick];
             w._parentToActivate = wheelGroup.SceneObject;
         });
         wheelGroup.AddChild<WheelPointer>("Pointer", p => p.Place(UIAnchor.Left, new Vector2(90 + 280 - 28, 28 - 280 - 14), new Vector2(56, 60)));
@@ -279,9 +278,8 @@ public static class MainMenu
         var cards = box.SceneObject.Add<CardManager>(c =>
         {
             c._cardHolder = holder;
-            c.IconResolver = ResolveIcon;
             c._audio = audio;
-            c.AppearClip = bank[SoundSynth.Equip];
+            c.AppearClip = bank?[GameSounds.Equip];
         });
         cards.OnCardCreated.Add(card => card.OnClicked.Add(card.TransitionOut));
 
@@ -326,8 +324,6 @@ public static class MainMenu
         return (rewards, wheel, spin, cards);
     }
 
-    /// <summary>Content icon names to the generated icons.</summary>
-    public static string ResolveIcon(string name) => KnownAssets.IconNames.TryGetValue(name, out var icon) ? icon : name;
 
     // ---- helpers ----
 

@@ -15,7 +15,7 @@ public sealed class ReloadOnNewRecord : Component
     {
         if (World.Context is not { } context) return;
         _data = DataManager.Instance(context);
-        _handler = _ => context.Services.Get<AppControl>()?.RequestScene(World.SceneName.Length > 0 ? World.SceneName : Scenes.TitleScene.SceneName);
+        _handler = _ => { if (context.Services.TryGet<AppControl>(out var app)) app.RequestScene(World.SceneName.Length > 0 ? World.SceneName : Scenes.TitleScene.SceneName); };
         _data.OnGameDataLoaded.Add(_handler);
     }
 

@@ -2,6 +2,7 @@ using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using FenwoldTools.UI;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Physics;
 
@@ -17,11 +18,11 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     public SecondaryAttribute? _chanceToSucceedAttribute;
     public float _actionSpeed = 1f;
     public float _actionChanceToSucceed = 1f;
-    public float _range = 3f;
+    [ContentRange(0, 500)] public float _range = 3f;
     public float MaxAngle = 15f;
-    public float BaseActionTime = 1f;
+    [ContentRange(0, 600)] public float BaseActionTime = 1f;
     public float _maxTimeOutOfView = 1f;
-    public int _blockingLayers;
+    public LayerMask _blockingLayers;
     public float TimeLeftTilFinished;
     public bool _doInterruptCurrentAction;
     public string _onActAnimationParam = "OnShoot";
@@ -35,6 +36,7 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
 
     private ActionManager? _actionManager;
     [NotCopied] private TopDownCharacterDataBehaviour? _characterData;
+    [NotCopied] private bool _noActionManager, _noCharacterData;
     [NotCopied] private int _onActHash;
     [NotCopied] private string? _onActHashOf;
 
@@ -51,7 +53,11 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     {
         get
         {
-            if (_actionManager == null) _actionManager = Transform.Parent?.SceneObject.GetComponent<ActionManager>() ?? GetComponent<ActionManager>();
+            if (!Exists(_actionManager) && !_noActionManager)
+            {
+                _actionManager = Transform.Parent?.SceneObject.GetComponent<ActionManager>() ?? GetComponent<ActionManager>();
+                _noActionManager = _actionManager is null && HasStarted;
+            }
             return _actionManager;
         }
     }
@@ -67,7 +73,12 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     {
         get
         {
-            if (_characterData == null) _characterData = Actor?.GetComponent<TopDownCharacterDataBehaviour>();
+            // a vehicle has no sheet: remembered, not searched for every shot
+            if (!Exists(_characterData) && !_noCharacterData)
+            {
+                _characterData = Actor?.GetComponent<TopDownCharacterDataBehaviour>();
+                _noCharacterData = _characterData is null && HasStarted;
+            }
             return _characterData;
         }
     }
@@ -170,7 +181,7 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     }
 
     /// <summary>A normal speech bubble over the ability's object, which moves with the soldier.</summary>
-    protected void Say(string text) => SpeechBubbleManager.Of(World).AddSpeechBubble(SceneObject, text);
+    protected void Say(string text) => SpeechBubbleManager.Instance(World).AddSpeechBubble(SceneObject, text);
 
     public virtual void HandleUpdate(IReadOnlyDictionary<SecondaryAttribute, float> updatedValues)
     {
@@ -197,35 +208,37 @@ public sealed class ActionManager : Component, ISecondaryAttributeListener, IAni
     private ActionBehaviour[]? _allActions;
     private WeaponMountManager? _weaponMountManager;
     private TopDownActor? _actor;
+    // abilities, animator and mounts found on first use; a unit without one (a vehicle cannot heal) is not searched again
+    [NotCopied] private bool _noFire, _noHealing, _noLeadership, _noBuild, _noCloseCombat, _noAnim, _noMounts, _noActor;
 
-    public FireAbility? FireAbility => _fireAbility == null ? _fireAbility = (Actions ?? SceneObject).GetComponentInChildren<FireAbility>(true) : _fireAbility;
+    private SceneObject AbilityRoot => Actions ?? SceneObject;
+
+    public FireAbility? FireAbility => InChildren(AbilityRoot, ref _fireAbility, ref _noFire);
 
     // a unit template may leave these empty: they are then found on the Actions child (none is fine)
-    public HealAbility? HealingAbility => healingAbility == null ? healingAbility = Find<HealAbility>() : healingAbility;
-    public LeadershipAbility? LeadershipAbility => leadershipAbility == null ? leadershipAbility = Find<LeadershipAbility>() : leadershipAbility;
-    public BuildAbility? BuildAbility => buildAbility == null ? buildAbility = Find<BuildAbility>() : buildAbility;
-    public CloseCombatAbility? CloseCombatAbility => closeCombatAbility == null ? closeCombatAbility = Find<CloseCombatAbility>() : closeCombatAbility;
+    public HealAbility? HealingAbility => InChildren(AbilityRoot, ref healingAbility, ref _noHealing);
+    public LeadershipAbility? LeadershipAbility => InChildren(AbilityRoot, ref leadershipAbility, ref _noLeadership);
+    public BuildAbility? BuildAbility => InChildren(AbilityRoot, ref buildAbility, ref _noBuild);
+    public CloseCombatAbility? CloseCombatAbility => InChildren(AbilityRoot, ref closeCombatAbility, ref _noCloseCombat);
 
     /// <summary>The body's animation controller: handed over when the body is built, otherwise found below the unit.</summary>
     public Animator? Anim
     {
-        get => anim == null ? anim = SceneObject.GetComponentInChildren<Animator>(true) : anim;
-        set => anim = value;
+        get => InChildren(SceneObject, ref anim, ref _noAnim);
+        set { anim = value; _noAnim = false; }
     }
 
-    public void SetAnimationController(Animator controller) => anim = controller;
+    public void SetAnimationController(Animator controller) => Anim = controller;
 
-    private T? Find<T>() where T : ActionBehaviour => (Actions ?? SceneObject).GetComponentInChildren<T>(true);
-
-    public ActionBehaviour[] AllActions => _allActions ??= (Actions ?? SceneObject).GetComponentsInChildren<ActionBehaviour>(true).ToArray();
+    public ActionBehaviour[] AllActions => _allActions ??= AbilityRoot.GetComponentsInChildren<ActionBehaviour>(true).ToArray();
 
     public WeaponMountManager? WeaponMountManager
     {
-        get => _weaponMountManager == null ? _weaponMountManager = SceneObject.GetComponentInChildren<WeaponMountManager>(true) : _weaponMountManager;
-        set => _weaponMountManager = value;
+        get => InChildren(SceneObject, ref _weaponMountManager, ref _noMounts);
+        set { _weaponMountManager = value; _noMounts = false; }
     }
 
-    public TopDownActor? Actor => _actor == null ? _actor = GetComponent<TopDownActor>() : _actor;
+    public TopDownActor? Actor => Sibling(ref _actor, ref _noActor);
 
     protected override void OnStart()
     {

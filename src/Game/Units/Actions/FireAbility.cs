@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Effects;
 using Trenchline.Engine.Physics;
@@ -17,7 +18,7 @@ public class FireAbility : ActionBehaviour
     /// <summary>Aiming never takes longer than at this speed, so a speed attribute of 0 cannot freeze the aim.</summary>
     public const float MinActionSpeed = 0.1f;
 
-    public int _coverLayers;
+    public LayerMask _coverLayers;
     public CircleSector? aimDisplay;
     public string onReloadAnimationTrigger = "OnReload";
     public string onThrowAnimationTrigger = "OnThrowGrenade";
@@ -321,12 +322,12 @@ public class FireAbility : ActionBehaviour
     private BulletBehaviour? Launch(WeaponBehaviour weapon, Transform origin)
     {
         string name = weapon.Definition!.BulletTemplate;
-        var template = ProjectileTemplates.Get(World, name);
+        var template = World.Services.TryGet<TemplateLibrary>(out var templates) ? templates.TryGet(name) : null;
         if (template is null)
         {
-            // content is checked at load; a weapon made in code without one still shows its shots
-            Log.Error(weapon.Definition.Name + " has no projectile called \"" + name + "\"; a tracer is used");
-            template = ProjectileTemplates.Get(World, "bullet.tracer")!;
+            // content is checked at load; a weapon made in code without one fires nothing
+            Log.Error(weapon.Definition.Name + " has no projectile called \"" + name + "\"" + (templates is null ? " (no templates in this world)" : ""));
+            return null;
         }
         var obj = ObjectPool.Spawn(World, template, origin.Position, origin.Rotation);
         var bullet = obj.GetComponent<BulletBehaviour>();

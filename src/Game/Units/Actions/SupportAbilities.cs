@@ -59,7 +59,7 @@ public class HealAbility : SupportAbility
         patient.AddHealth(amount);
         CharacterData?.GiveXp(1, true);
         Say(IsSelf(patient.SceneObject) ? "Guess I'll have to\ndo this myself!" : "I got you bro!");
-        FloatingTextManager.Of(World).Add("+" + amount, patient.Transform.Position + new Vector3(0f, 2f, 0f), Vector3.UnitY, 2f, Rgba.Green);
+        FloatingTextManager.Instance(World).Add("+" + amount, patient.Transform.Position + new Vector3(0f, 2f, 0f), Vector3.UnitY, 2f, Rgba.Green);
     }
 }
 
@@ -83,7 +83,7 @@ public class LeadershipAbility : SupportAbility
         }
         PlayActAnimation();
         bool self = IsSelf(target);
-        var bubbles = SpeechBubbleManager.Of(World);
+        var bubbles = SpeechBubbleManager.Instance(World);
         if (!EvaluateAction())
         {
             if (self)

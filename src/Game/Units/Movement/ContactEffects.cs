@@ -14,14 +14,15 @@ public sealed class ContactWithActorBehaviour : Component, ITriggerListener
     [NotCopied] public readonly Callbacks<TopDownSoldierActor> OnCaughtSoldier = new();
     [NotCopied] public readonly Callbacks<TopDownSoldierActor> OnReleasedSoldier = new();
     [NotCopied] private BuildingBehaviour? _building;
+    [NotCopied] private bool _noBuilding;
 
     public IReadOnlyCollection<TopDownSoldierActor> SoldiersCaught => _soldiersCaught;
 
     /// <summary>The obstacle's building, which credits its builder with the damage done.</summary>
     public BuildingBehaviour? Building
     {
-        get => _building == null ? _building = GetComponent<BuildingBehaviour>() : _building;
-        set => _building = value;
+        get => Sibling(ref _building, ref _noBuilding);
+        set { _building = value; _noBuilding = false; }
     }
 
     public void OnTriggerEnter(Collider other)
@@ -58,9 +59,9 @@ public sealed class ContactWithActorBehaviour : Component, ITriggerListener
 public abstract class AbstractContactEffect : Component
 {
     [NotCopied] private ContactWithActorBehaviour? __contactResolver;
+    [NotCopied] private bool _noContactResolver;
 
-    public ContactWithActorBehaviour? ContactResolver =>
-        __contactResolver == null ? __contactResolver = GetComponent<ContactWithActorBehaviour>() : __contactResolver;
+    public ContactWithActorBehaviour? ContactResolver => Sibling(ref __contactResolver, ref _noContactResolver);
 }
 
 /// <summary>Caught soldiers move slower: the speed is multiplied on capture and divided again on release.</summary>

@@ -10,7 +10,7 @@ public sealed class FollowPathBehaviour : Component
 {
     public Vector3[] _waypoints = Array.Empty<Vector3>();
     public bool _doFollowTerrainHeight = true;
-    public int _terrainLayers;
+    public LayerMask _terrainLayers;
     public float _minDist = 1f;
     [NotCopied] public int _currentWaypointIndex;
     [NotCopied] private TopDownMovementController? _moveScript;

@@ -2,6 +2,7 @@ using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Navigation;
 using Trenchline.Engine.Physics;
@@ -16,20 +17,20 @@ namespace FenwoldDevelopment.TopDownGame;
 /// </summary>
 public class TopDownMovementController : Component, IAnimatable
 {
-    public float maxSpeed = 1f;
-    public float maxAcceleration = 1f;
+    [ContentRange(0, 100)] public float maxSpeed = 1f;
+    [ContentRange(0, 1000)] public float maxAcceleration = 1f;
     /// <summary>Turning rate: radians per second for the walking direction, degrees per second for the body.</summary>
-    public float turnSpeed = 90f;
+    [ContentRange(0, 3600)] public float turnSpeed = 90f;
     public bool CanStrafe = true;
     public string forwardAnimationParameter = "Forward";
     public string sidewaysAnimationParameter = "Sideways";
     public float _speedModifier = 1f;
     public float _timeToBrake = 1f;
     public bool _doSetHeightToCollider;
-    public int _heightColliderLayers;
+    public LayerMask _heightColliderLayers;
     public bool _doUsePathfinding = true;
     public float _reachWaypointDist = 0.5f;
-    public int _layersBlockingMovement;
+    public LayerMask _layersBlockingMovement;
 
     [NotCopied] public Vector3 CurrentMoveTarget;
     [NotCopied] public SceneObject? currentAimTarget;
@@ -148,7 +149,7 @@ public class TopDownMovementController : Component, IAnimatable
     private void PathfindTo(Vector3 target)
     {
         _path ??= new NavPath();
-        var nav = World.Navigation();
+        World.Services.TryGet<NavigationGrid>(out var nav);
         if (nav is not null && nav.FindNearestWalkable(target, 2f, out var snapped)) target = snapped;
         if (nav is not null && nav.FindNearestWalkable(Transform.Position, 2f, out var start)
             && nav.CalculatePath(start, target, _path) && _path.Status != PathStatus.Invalid && _path.CornerCount > 0)

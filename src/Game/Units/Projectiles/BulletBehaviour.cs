@@ -25,7 +25,7 @@ public class BulletBehaviour : Component
     public float damage;
     public float suppression;
     [NotCopied] public SceneObject? shooter;
-    public int targetLayers;
+    public LayerMask targetLayers;
     [NotCopied] public WeaponDefinition? weapon;
     public bool hasSpecifiedTargetPosition;
     public Vector3 _tail, _head;

@@ -15,16 +15,11 @@ public sealed class ObjectPool
 
     private ObjectPool(World world) => _world = world;
 
-    /// <summary>The world's pool, made on first use.</summary>
-    public static ObjectPool Of(World world)
-    {
-        var pool = world.Services.Get<ObjectPool>();
-        if (pool is null) { pool = new ObjectPool(world); world.Services.Set(pool); }
-        return pool;
-    }
+    /// <summary>Installs the world's pool (a battle reuses its projectiles).</summary>
+    public static ObjectPool Install(World world) => world.Services.Install(new ObjectPool(world));
 
-    /// <summary>The world's pool when one was made, else none.</summary>
-    public static ObjectPool? Find(World world) => world.Services.Get<ObjectPool>();
+    /// <summary>The world's installed pool; fails naming the world when it has none.</summary>
+    public static ObjectPool Instance(World world) => world.Services.Get<ObjectPool>();
 
     /// <summary>Copies of the template the pool holds, in use or not.</summary>
     public int CountOf(SceneObject template) => _queues.TryGetValue(template, out var q) ? q.Count : 0;
@@ -51,12 +46,12 @@ public sealed class ObjectPool
 
     /// <summary>A copy from the world's pool when there is one, otherwise a new instance.</summary>
     public static SceneObject Spawn(World world, SceneObject template, Vector3 position, Quaternion rotation) =>
-        Find(world) is { } pool ? pool.Get(template, position, rotation) : world.Instantiate(template, position, rotation);
+        world.Services.TryGet<ObjectPool>(out var pool) ? pool.Get(template, position, rotation) : world.Instantiate(template, position, rotation);
 
     /// <summary>Done with an object: switched off for reuse when the world has a pool, otherwise destroyed.</summary>
     public static void DestroyOrRecycle(SceneObject obj)
     {
-        if (Find(obj.World) is not null) obj.SetActive(false);
+        if (obj.World.Services.Has<ObjectPool>()) obj.SetActive(false);
         else obj.World.Destroy(obj);
     }
 }

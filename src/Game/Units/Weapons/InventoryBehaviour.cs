@@ -27,15 +27,17 @@ public sealed class InventoryBehaviour : Component, IDeathHandler
     public SoldierWeaponMountManager? weaponMountManager;
     public ActionManager? actionScript;
 
+    [NotCopied] private bool _noMounts, _noActions, _noRangeDisplay;
+
     public SoldierWeaponMountManager? WeaponMountManager
     {
-        get => weaponMountManager == null ? weaponMountManager = SceneObject.GetComponentInChildren<SoldierWeaponMountManager>(true) : weaponMountManager;
-        set => weaponMountManager = value;
+        get => InChildren(SceneObject, ref weaponMountManager, ref _noMounts);
+        set { weaponMountManager = value; _noMounts = false; }
     }
 
-    public ActionManager? ActionScript => actionScript == null ? actionScript = GetComponent<ActionManager>() : actionScript;
+    public ActionManager? ActionScript => Sibling(ref actionScript, ref _noActions);
 
-    private IWeaponRangeDisplay? RangeDisplay => _rangeDisplay ??= SceneObject.GetComponentInChildren<IWeaponRangeDisplay>(true);
+    private IWeaponRangeDisplay? RangeDisplay => InChildren(SceneObject, ref _rangeDisplay, ref _noRangeDisplay);
 
     /// <summary>Mounts the weapon; a main weapon (or none) also sets the animations it is held with.</summary>
     public void Equip(WeaponDefinition? weapon)

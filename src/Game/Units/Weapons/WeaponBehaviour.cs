@@ -18,6 +18,7 @@ public sealed class WeaponBehaviour : Component
     public int CurrentAmmo;
     public float _reloadTimeLeft;
     private AudioSource? _audio;
+    [NotCopied] private bool _noAudio;
 
     /// <summary>The same as <see cref="WeaponDefinition"/>, for code that reads it by this name.</summary>
     public WeaponDefinition? Definition { get => WeaponDefinition; set => WeaponDefinition = value; }
@@ -30,8 +31,8 @@ public sealed class WeaponBehaviour : Component
     /// <summary>The sound output: the weapon's own unless a carrier hands it another (a vehicle its own).</summary>
     public AudioSource? Audio
     {
-        get => _audio == null ? _audio = SceneObject.GetComponentInChildren<AudioSource>(true) : _audio;
-        set => _audio = value;
+        get => InChildren(SceneObject, ref _audio, ref _noAudio);
+        set { _audio = value; _noAudio = false; }
     }
 
     public bool FinishedReloading => _reloadTimeLeft <= 0f;
@@ -105,6 +106,6 @@ public sealed class WeaponBehaviour : Component
     private AudioClip? Clip(string name)
     {
         if (string.IsNullOrEmpty(name) || World.Context is not { } context) return null;
-        return KnownAssets.EngineSound(name, SoundBank.Of(context));
+        return KnownAssets.EngineSound(name, SoundBank.Instance(context));
     }
 }

@@ -87,6 +87,7 @@ public sealed class SoldierWeaponMountManager : WeaponMountManager
     public WeaponDefinition? _debugEquip;
 
     [NotCopied] private Animator? _anim;
+    [NotCopied] private bool _noAnim;
     [NotCopied] private ReloadAnimationStateBehaviour? _reloadState;
     [NotCopied] private ThrowGrenadeAnimationStateBehaviour? _throwState;
     [NotCopied] private Animator? _statesOf;
@@ -117,7 +118,7 @@ public sealed class SoldierWeaponMountManager : WeaponMountManager
     public CloseCombatHandBehaviour CqbHand => _cqbHand != null ? _cqbHand! : _cqbHand = MakeMarker<CloseCombatHandBehaviour>("Close combat hand", CqbHandPoint);
 
     /// <summary>The body's animation controller, found when first needed.</summary>
-    public Animator? Anim => _anim != null ? _anim : _anim = (Owner?.SceneObject ?? SceneObject).GetComponentInChildren<Animator>(true);
+    public Animator? Anim => InChildren(Owner?.SceneObject ?? SceneObject, ref _anim, ref _noAnim);
 
     private ReloadAnimationStateBehaviour? ReloadState { get { FindStates(); return _reloadState; } }
     private ThrowGrenadeAnimationStateBehaviour? ThrowState { get { FindStates(); return _throwState; } }

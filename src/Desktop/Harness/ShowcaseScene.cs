@@ -1,3 +1,5 @@
+using FenwoldDevelopment.TopDownGame;
+using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
 using Trenchline.Engine;
 using Trenchline.Engine.Animation;
@@ -8,7 +10,7 @@ using Trenchline.Engine.Input;
 using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;
 
-namespace FenwoldDevelopment.TopDownGame.Scenes;
+namespace Trenchline.Desktop.Harness;
 
 /// <summary>
 /// Every interface element and visual effect on one screen: text at several sizes, buttons with icons, a radial
@@ -24,6 +26,7 @@ public sealed class ShowcaseScene : IScene
 
     public IEnumerable<float> Build(World world)
     {
+        StandardSystems.Install(world);
         world.CreateObject("Sun").AddComponent<DirectionalLight>();
         var camera = world.CreateObject("Camera");
         camera.Add<CameraRig>(r => { r.Target = new Vector3(0, 0, 5); r.Distance = 30f; r.Pitch = 55f; });
@@ -121,10 +124,10 @@ public sealed class ShowcaseScene : IScene
         world.CreateObject("Scorch", new Vector3(6.5f, 0, 12.5f)).Add<Decal>(d => { d.Kind = DecalKind.Scorch; d.Size = new Vector2(4.5f, 4.5f); d.Lifetime = 0; });
         var wreck = world.CreateObject("Wreck", new Vector3(6.5f, 0, 12.5f));
         wreck.AddComponent<ShapeRenderer>().Box(new Rgba(0.2f, 0.2f, 0.18f), new Vector3(0, 0.4f, 0), new Vector3(2.2f, 0.8f, 3.2f)).Box(new Rgba(0.16f, 0.16f, 0.15f), new Vector3(0, 1.0f, -0.2f), new Vector3(1.4f, 0.5f, 1.6f));
-        wreck.CreateChild("Fire", new Vector3(0, 1.2f, 0)).Add<ParticleEffect>(p => { p.Settings = ParticlePresets.Fire; p.PlayOnStart = true; });
-        wreck.CreateChild("Smoke", new Vector3(0, 1.6f, 0)).Add<ParticleEffect>(p => { p.Settings = ParticlePresets.Smoke; p.PlayOnStart = true; });
+        wreck.CreateChild("Fire", new Vector3(0, 1.2f, 0)).Add<ParticleEffect>(p => { p.Settings = Effects.Of(world, "effect.fire"); p.PlayOnStart = true; });
+        wreck.CreateChild("Smoke", new Vector3(0, 1.6f, 0)).Add<ParticleEffect>(p => { p.Settings = Effects.Of(world, "effect.smoke"); p.PlayOnStart = true; });
         wreck.CreateChild("Glow", new Vector3(0, 1f, 0)).Add<PointLight>(l => { l.Range = 5f; l.Intensity = 1f; });
-        world.CreateObject("Dust", new Vector3(-8f, 0, 4f)).Add<ParticleEffect>(p => { p.Settings = ParticlePresets.Dust with { Rate = 6f }; p.PlayOnStart = true; });
+        world.CreateObject("Dust", new Vector3(-8f, 0, 4f)).Add<ParticleEffect>(p => { p.Settings = Effects.Of(world, "effect.dust") with { Rate = 6f }; p.PlayOnStart = true; });
     }
 
     private static UIText Label(UIElement parent, string name, string text, float size, Vector2 pos, Vector2 box, bool bold = false, Rgba? colour = null, TextEffect effect = TextEffect.Shadow) =>
@@ -150,7 +153,7 @@ public sealed class ShowcaseScene : IScene
             g.Place(UIAnchor.TopLeft, new Vector2(20, 372), new Vector2(490, 310));
             g.Kind = LayoutKind.Grid; g.CellSize = new Vector2(44, 44); g.Spacing = new Vector2(4, 4);
         });
-        foreach (var icon in IconSet.All.Where(i => i.Category != "shape"))
+        foreach (var icon in GameIcons.All.Where(i => i.Category != "shape"))
             grid.AddChild<UIImage>(icon.Name, im => im.Icon = icon.Name);
 
         // the order bar: seven buttons with icons, one cooling down, one disabled
@@ -160,11 +163,11 @@ public sealed class ShowcaseScene : IScene
             g.Kind = LayoutKind.Horizontal; g.Spacing = new Vector2(12, 0); g.Padding = UIPadding.All(12); g.RaycastTarget = true;
         });
         string[] names = { "Focus", "Back", "Retreat", "Artillery", "Taunt", "Supply", "Disrupt" };
-        for (int i = 0; i < IconSet.Orders.Length; i++)
+        for (int i = 0; i < GameIcons.Orders.Length; i++)
         {
             int index = i;
             var b = bar.AddChild<UIButton>("Order " + names[i], b => { b.Size = new Vector2(118, 118); b.CornerRadius = 14; b.Interactable = i != 6; });
-            b.AddChild<UIImage>("Icon", im => { im.Place(UIAnchor.Top, new Vector2(0, 8), new Vector2(72, 72)); im.Icon = IconSet.Orders[index]; });
+            b.AddChild<UIImage>("Icon", im => { im.Place(UIAnchor.Top, new Vector2(0, 8), new Vector2(72, 72)); im.Icon = GameIcons.Orders[index]; });
             b.AddChild<UIText>("Label", t =>
             {
                 t.Place(UIAnchor.Bottom, new Vector2(0, -6), new Vector2(114, 30)); t.Text = names[index]; t.FontSize = 22; t.Bold = true;
@@ -185,9 +188,9 @@ public sealed class ShowcaseScene : IScene
         right.AddChild<UIImage>("Meter hole", im => { im.Place(UIAnchor.TopLeft, new Vector2(49, 49), new Vector2(100, 100)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.1f, 0.11f, 0.09f); });
         right.AddChild<UIText>("Meter value", t => { t.Place(UIAnchor.TopLeft, new Vector2(49, 49), new Vector2(100, 100)); t.Text = "72%"; t.FontSize = 32; t.Bold = true; t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false; });
         Label(right, "Meter caption", "Morale", 30, new(196, 40), new(300, 40), bold: true);
-        right.AddChild<UIImage>("Points icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(196, 90), new Vector2(40, 40)); im.Icon = IconSet.Points; });
+        right.AddChild<UIImage>("Points icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(196, 90), new Vector2(40, 40)); im.Icon = GameIcons.Points; });
         Label(right, "Points", "1250 points", 28, new(244, 94), new(260, 36));
-        right.AddChild<UIImage>("Manpower icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(196, 136), new Vector2(40, 40)); im.Icon = IconSet.Manpower; });
+        right.AddChild<UIImage>("Manpower icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(196, 136), new Vector2(40, 40)); im.Icon = GameIcons.Manpower; });
         Label(right, "Manpower", "38 / 50 men", 28, new(244, 140), new(260, 36));
         right.AddChild<UIPanel>("Bar back", p => { p.Place(UIAnchor.TopLeft, new Vector2(24, 194), new Vector2(442, 26)); p.Colour = new Rgba(0.05f, 0.05f, 0.04f, 0.85f); p.CornerRadius = 6; });
         right.AddChild<UIImage>("Bar", im => { im.Place(UIAnchor.TopLeft, new Vector2(24, 194), new Vector2(442, 26)); im.Colour = new Rgba(0.85f, 0.3f, 0.2f); im.Fill = FillMethod.Horizontal; im.FillOrigin = FillOrigin.Left; im.FillAmount = 0.6f; im.CornerRadius = 6; });
@@ -207,7 +210,7 @@ public sealed class ShowcaseScene : IScene
         var scroll = right.AddChild<UIScrollView>("Roles list", s => { s.Place(UIAnchor.TopLeft, new Vector2(24, 318), new Vector2(442, 448)); s.CornerRadius = 8; });
         var content = scroll.AddChild<UILayoutGroup>("Content", g => { g.Kind = LayoutKind.Vertical; g.Spacing = new Vector2(0, 6); g.Padding = UIPadding.All(6); g.ExpandCrossAxis = true; g.FitToContent = true; g.RaycastTarget = false; });
         scroll.Content = content;
-        var roles = IconSet.All.Where(i => i.Category is "role" or "weapon").ToList();
+        var roles = GameIcons.All.Where(i => i.Category is "role" or "weapon").ToList();
         for (int i = 0; i < roles.Count; i++)
         {
             var icon = roles[i];
@@ -215,14 +218,14 @@ public sealed class ShowcaseScene : IScene
             var row = content.AddChild<UIButton>("Row " + icon.Name, b => { b.Size = new Vector2(410, 66); b.CornerRadius = 8; b.BorderColour = Rgba.Clear; });
             row.AddChild<UIImage>("Icon", im => { im.Place(UIAnchor.Left, new Vector2(8, 0), new Vector2(54, 54)); im.Icon = icon.Name; });
             row.AddChild<UIText>("Name", t => { t.Place(UIAnchor.Left, new Vector2(74, 0), new Vector2(260, 40)); t.Text = Pretty(icon.Name); t.FontSize = 26; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false; });
-            row.AddChild<UIImage>("Cost icon", im => { im.Place(UIAnchor.Right, new Vector2(-96, 0), new Vector2(30, 30)); im.Icon = IconSet.Points; });
+            row.AddChild<UIImage>("Cost icon", im => { im.Place(UIAnchor.Right, new Vector2(-96, 0), new Vector2(30, 30)); im.Icon = GameIcons.Points; });
             row.AddChild<UIText>("Cost", t => { t.Place(UIAnchor.Right, new Vector2(-10, 0), new Vector2(84, 40)); t.Text = TextFormat.Number(cost); t.FontSize = 26; t.Bold = true; t.Align = HorizontalAlign.Right; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false; t.Colour = Gold; });
         }
 
         // a drag handle: a blueprint chip that follows the pointer
         var handle = canvas.AddChild<UIDragHandle>("Blueprint handle", h =>
         {
-            h.Place(UIAnchor.TopLeft, new Vector2(580, 40), new Vector2(84, 84)); h.Icon = IconSet.Sandbags; h.MoveWithPointer = true; h.PreserveAspect = true;
+            h.Place(UIAnchor.TopLeft, new Vector2(580, 40), new Vector2(84, 84)); h.Icon = GameIcons.Sandbags; h.MoveWithPointer = true; h.PreserveAspect = true;
         });
         handle.AddChild<UIText>("Hint", t => { t.Place(UIAnchor.Bottom, new Vector2(0, 30), new Vector2(200, 28)); t.Text = "drag me"; t.FontSize = 22; t.Align = HorizontalAlign.Center; t.Wrap = false; });
 
@@ -234,7 +237,7 @@ public sealed class ShowcaseScene : IScene
         var sound = canvas.AddChild<UIButton>("Sound button", b => { b.Place(UIAnchor.TopLeft, new Vector2(340, 740), new Vector2(204, 70)); b.CornerRadius = 12; });
         sound.AddChild<UIText>("Label", t => { t.Stretch(); t.Text = "Play a shot"; t.FontSize = 26; t.Bold = true; t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false; });
         var source = sound.SceneObject.AddComponent<AudioSource>();
-        sound.OnClick.Add(() => { if (world.Context is { } ctx) source.PlayOneShot(SoundBank.Of(ctx)[SoundSynth.RifleShot]); });
+        sound.OnClick.Add(() => { if (world.Context is { } ctx) source.PlayOneShot(SoundBank.Instance(ctx)[GameSounds.RifleShot]); });
 
         Label(canvas.AddChild<UIPanel>("Hint panel", p => { p.Place(UIAnchor.TopLeft, new Vector2(24, 826), new Vector2(520, 48)); p.Colour = new Rgba(0, 0, 0, 0.4f); }),
             "Hint", "Esc: back to the field   Drag: pan   Wheel: zoom", 22, new(14, 10), new(500, 30));
@@ -285,18 +288,18 @@ public sealed class ShowcaseDriver : Component
         {
             _nextBoom = 2.2f;
             var p = new Vector3(1f + Random.Range(-1.5f, 1.5f), 0, 15f + Random.Range(-1f, 1f));
-            EffectPool.Of(World).Play(ParticlePresets.Explosion, p);
-            EffectPool.Of(World).Play(ParticlePresets.Debris, p);
-            EffectPool.Of(World).Play(ParticlePresets.Dust, p, scale: 1.6f);
+            EffectPool.Instance(World).Play(Effects.Of(World, "effect.explosion.large"), p);
+            EffectPool.Instance(World).Play(Effects.Of(World, "effect.debris"), p);
+            EffectPool.Instance(World).Play(Effects.Of(World, "effect.dust"), p, scale: 1.6f);
         }
         _nextTracer -= Time.DeltaTime;
         if (_nextTracer <= 0f)
         {
             _nextTracer = 0.12f;
             var from = World.Find("Figure Shoot")!.Transform.Position + new Vector3(0.2f, 1.3f, 0.3f);
-            EffectsSystem.Of(World).Tracer(from, new Vector3(2f + Random.Range(-3f, 3f), 0.5f, 22f));
-            EffectPool.Of(World).Play(ParticlePresets.MuzzleFlash, from + new Vector3(0, 0, 0.6f), Vector3.UnitZ);
-            if (Random.Chance(0.3f)) EffectPool.Of(World).Play(ParticlePresets.Blood, World.Find("Figure Dead")!.Transform.Position + new Vector3(0, 0.4f, 0), Vector3.UnitY);
+            EffectsSystem.Instance(World).Tracer(from, new Vector3(2f + Random.Range(-3f, 3f), 0.5f, 22f));
+            EffectPool.Instance(World).Play(Effects.Of(World, "effect.muzzle_flash"), from + new Vector3(0, 0, 0.6f), Vector3.UnitZ);
+            if (Random.Chance(0.3f)) EffectPool.Instance(World).Play(Effects.Of(World, "effect.blood"), World.Find("Figure Dead")!.Transform.Position + new Vector3(0, 0.4f, 0), Vector3.UnitY);
         }
     }
 }
@@ -306,8 +309,8 @@ public sealed class ShowcaseBackKey : Component
 {
     protected override void OnUpdate()
     {
-        if (World.Input.WasKeyPressed(Key.Escape) && World.GetSystem<UISystem>()?.ActiveModal is null)
-            World.Context?.Services.Get<AppControl>()?.RequestScene(DemoScene.SceneName);
+        if (World.Input.WasKeyPressed(Key.Escape) && UISystem.Instance(World).ActiveModal is null && World.Context is { } c)
+            AppControl.Instance(c).RequestScene(DemoScene.SceneName);
     }
 }
 
@@ -318,6 +321,14 @@ public sealed class ShowcaseKey : Component
 
     protected override void OnUpdate()
     {
-        if (World.Input.WasKeyPressed(Key)) World.Context?.Services.Get<AppControl>()?.RequestScene(ShowcaseScene.SceneName);
+        if (World.Input.WasKeyPressed(Key) && World.Context is { } c) AppControl.Instance(c).RequestScene(ShowcaseScene.SceneName);
     }
+}
+
+/// <summary>The game's stock particle effects by their content names.</summary>
+internal static class Effects
+{
+    public static ParticleSettings Of(World world, string name) =>
+        world.Context?.Content.Get<ParticleEffectAsset>(name)?.Settings
+        ?? throw new InvalidOperationException($"the content has no particle effect \"{name}\"");
 }

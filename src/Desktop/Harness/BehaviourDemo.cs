@@ -1,13 +1,16 @@
+using FenwoldDevelopment.TopDownGame;
+using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.Content;
 using Trenchline.Engine.UI;
 using Trenchline.Engine.BehaviourTrees;
 using Trenchline.Engine.Rendering;
 
-namespace FenwoldDevelopment.TopDownGame.Scenes;
+namespace Trenchline.Desktop.Harness;
 
 /// <summary>
-/// The behaviour-tree example of the demonstration field: a scout that runs content/ai/scout.json and a
+/// The behaviour-tree example of the demonstration field: a scout that runs the harness's scout.json and a
 /// label that shows the branch it is running.
 /// </summary>
 public static class BehaviourDemo
@@ -15,12 +18,12 @@ public static class BehaviourDemo
     public const string TreeName = "Scout patrol";
 
     /// <summary>Adds the scout and its label to the demo world.</summary>
-    public static SceneObject Build(World world)
+    public static SceneObject Build(World world, ContentDatabase? harness)
     {
         var home = new Vector3(0, 0, 2f);
         var scout = world.CreateObject("Scout", home);
         DemoScene.BuildFigure(scout.AddComponent<ShapeRenderer>(), new Rgba(0.55f, 0.48f, 0.3f), helmet: false);
-        var tree = world.Context?.Content.Get<BehaviourTreeAsset>(TreeName);
+        var tree = harness?.Get<BehaviourTreeAsset>(TreeName);
         BehaviourTreeRunner? runner = null;
         if (tree is not null)
         {

@@ -1,3 +1,5 @@
+using FenwoldDevelopment.TopDownGame;
+using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
 using Trenchline.Engine;
 using Trenchline.Engine.Input;
@@ -7,7 +9,7 @@ using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;
 using Trenchline.Engine.Terrain;
 
-namespace FenwoldDevelopment.TopDownGame.Scenes;
+namespace Trenchline.Desktop.Harness;
 
 /// <summary>
 /// A test field for the ground: rolling terrain with a lowered strip dug through the height-grid API,
@@ -26,6 +28,7 @@ public sealed class TerrainTestScene : IScene
 
     public IEnumerable<float> Build(World world)
     {
+        StandardSystems.Install(world);
         if (_showPhysics) PhysicsDebug.ShowOverlay(world);
         world.CreateObject("Sun").AddComponent<DirectionalLight>();
         var camera = world.CreateObject("Camera");
@@ -154,8 +157,7 @@ public sealed class PathWalker : Component
 
     private void Plan()
     {
-        var grid = World.Navigation();
-        if (grid is null || Waypoints.Length == 0) return;
+        if (!World.Services.TryGet<NavigationGrid>(out var grid) || Waypoints.Length == 0) return;
         _waypoint = (_waypoint + 1) % Waypoints.Length;
         grid.FindNearestWalkable(Transform.Position, 2f, out var from);
         grid.FindNearestWalkable(Waypoints[_waypoint], 4f, out var to);
@@ -170,7 +172,7 @@ public sealed class PathWalker : Component
         var pos = MathX.MoveTowards(MathX.Flat(Transform.Position), MathX.Flat(goal), Speed * Time.DeltaTime);
         var dir = MathX.Flat(goal) - MathX.Flat(Transform.Position);
         if (dir.LengthSquared() > 1e-4f) Transform.Rotation = MathX.LookRotation(dir);
-        float y = World.Terrain() is { HasData: true } t ? t.Data.SampleHeight(pos) : 0f;
+        float y = World.Services.TryGet<TerrainBehaviour>(out var t) && t.HasData ? t.Data.SampleHeight(pos) : 0f;
         Transform.Position = new Vector3(pos.X, y, pos.Z);
         if (MathX.GroundDistance(pos, goal) < 0.05f) _corner++;
     }

@@ -1,3 +1,5 @@
+using FenwoldDevelopment.TopDownGame;
+using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Collections;
 using System.Numerics;
 using Trenchline.Engine;
@@ -6,7 +8,7 @@ using Trenchline.Engine.Input;
 using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;
 
-namespace FenwoldDevelopment.TopDownGame.Scenes;
+namespace Trenchline.Desktop.Harness;
 
 /// <summary>Settings of the demonstration field: how many figures march and how they look.</summary>
 public sealed class DemoSceneDefinition : ContentAsset
@@ -37,14 +39,20 @@ public sealed class DemoScene : IScene
 {
     public const string SceneName = "demo";
     private readonly DemoSceneDefinition _settings;
+    private readonly ContentDatabase? _harness;
 
-    public DemoScene(DemoSceneDefinition? settings) => _settings = settings ?? new DemoSceneDefinition { Name = "default" };
+    public DemoScene(ContentDatabase? harness)
+    {
+        _harness = harness;
+        _settings = harness?.First<DemoSceneDefinition>() ?? new DemoSceneDefinition { Name = "default" };
+    }
 
     public string Name => SceneName;
 
     public IEnumerable<float> Build(World world)
     {
         var s = _settings;
+        StandardSystems.Install(world);
         var sun = world.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
 
@@ -96,7 +104,7 @@ public sealed class DemoScene : IScene
         ui.AddLabel("Hint", "Drag or WASD to pan, wheel to zoom, F3 statistics, Esc quits", UIAnchor.BottomLeft, new Vector2(40, -40), 28, new Rgba(0.95f, 0.93f, 0.85f));
         world.CreateObject("Controls").AddComponent<QuitOnEscape>();
         world.CreateObject("Showcase key").AddComponent<ShowcaseKey>(); // F2 opens the showcase
-        BehaviourDemo.Build(world);
+        BehaviourDemo.Build(world, _harness);
         yield return 1f;
     }
 
@@ -154,14 +162,5 @@ public sealed class FlagSignal : Component
             Flashes++;
             if (r != null) r.Tint = Flashes % 2 == 0 ? Rgba.White : new Rgba(1.6f, 1.6f, 1.6f);
         }
-    }
-}
-
-/// <summary>Escape on the title screen quits the program.</summary>
-public sealed class QuitOnEscape : Component
-{
-    protected override void OnUpdate()
-    {
-        if (World.Input.WasKeyPressed(Key.Escape)) World.Context?.Services.Get<AppControl>()?.RequestQuit();
     }
 }

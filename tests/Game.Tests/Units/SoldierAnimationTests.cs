@@ -1,14 +1,17 @@
 using System.Numerics;
+using FenwoldDevelopment.TopDownGame;
+using Trenchline.Engine;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Rendering;
 
-namespace Trenchline.Engine.Tests.Animation;
+namespace Trenchline.Game.Tests.Units;
 
-public class AnimatorTests
+/// <summary>The soldier's animation set under the engine's animator: parameters, transitions, overrides, state callbacks.</summary>
+public class SoldierAnimationTests
 {
     private static Animator Soldier(AnimationSet? set = null)
     {
-        var world = TestWorld.New();
+        var world = SmallWorld.Create().World;
         var a = world.CreateObject("Soldier").AddComponent<Animator>();
         a.Set = set ?? StandardAnimations.Soldier;
         a.Tick(0f);

@@ -1,4 +1,7 @@
-namespace Trenchline.Engine.Animation;
+using Trenchline.Engine;
+using Trenchline.Engine.Animation;
+
+namespace FenwoldDevelopment.TopDownGame;
 
 /// <summary>Keeps the reload state's length, so the reload can be sped up to last the weapon's reload time.</summary>
 public sealed class ReloadAnimationStateBehaviour : IAnimationStateBehaviour

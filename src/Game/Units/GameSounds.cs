@@ -1,21 +1,30 @@
-namespace Trenchline.Engine.Audio;
+using Trenchline.Engine;
+using Trenchline.Engine.Audio;
+
+namespace FenwoldDevelopment.TopDownGame;
 
 /// <summary>
 /// The game's sounds, synthesised at start from noise, tones and envelopes (nothing to download). Every clip is
 /// made from a fixed seed, so the same sound comes out on every run.
 /// </summary>
-public static class SoundSynth
+public static class GameSounds
 {
     public const int SampleRate = 22050;
 
-    public const string RifleShot = "rifle shot", MachineGunBurst = "machine-gun burst", PistolShot = "pistol", Explosion = "explosion",
-        GrenadeBounce = "grenade bounce", ReloadClick = "reload click", Equip = "equip", ButtonDown = "button down", ButtonUp = "button up",
-        MotorHum = "motor hum", MotorIdle = "motor idle", DistantBattle = "distant battle rumble", Footstep = "footstep",
-        FlameWhoosh = "flame whoosh", Grunt = "grunt", DeathCry = "death cry", Scream = "scream";
+    // the names content uses for them
+    public const string RifleShot = "rifle_shot", MachineGunBurst = "mg_burst", PistolShot = "pistol_shot", Explosion = "explosion",
+        GrenadeBounce = "grenade_bounce", ReloadClick = "reload_click", Equip = "equip", ButtonDown = "button_down", ButtonUp = "button_up",
+        MotorHum = "motor_hum", MotorIdle = "motor_idle", DistantBattle = "battle_rumble", Footstep = "footsteps",
+        FlameWhoosh = "flame_whoosh", Grunt = "grunt", DeathCry = "death_cry", Scream = "scream";
 
     public static readonly string[] Names = { RifleShot, MachineGunBurst, PistolShot, Explosion, GrenadeBounce, ReloadClick, Equip, ButtonDown, ButtonUp, MotorHum, MotorIdle, DistantBattle, Footstep, FlameWhoosh, Grunt, DeathCry, Scream };
 
     /// <summary>Makes every clip of the game.</summary>
+    public static bool Has(string name) => Array.IndexOf(Names, name) >= 0;
+
+    /// <summary>Synthesises every clip and installs them as the context's sound bank (program start).</summary>
+    public static SoundBank Install(GameContext context) => context.Services.Install(new SoundBank(CreateAll()));
+
     public static Dictionary<string, AudioClip> CreateAll()
     {
         var d = new Dictionary<string, AudioClip>();

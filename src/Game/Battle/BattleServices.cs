@@ -1,0 +1,23 @@
+using FenwoldTools.UI;
+using Trenchline.Engine;
+using Trenchline.Engine.Content;
+
+namespace FenwoldDevelopment.TopDownGame;
+
+/// <summary>The shared instances every world with fighting units runs on (the battle, the title screen's skirmish).</summary>
+public static class BattleServices
+{
+    /// <summary>
+    /// Installs the engine's standard systems, the content's templates (with a game context), the burn marks, the floating texts
+    /// and the speech bubbles. Call it first when building the scene, before any unit or field object.
+    /// </summary>
+    public static World Install(World world)
+    {
+        StandardSystems.Install(world);
+        if (world.Context is { } context) world.Services.Install(new TemplateLibrary(world, context.Content));
+        DecalManager.Install(world);
+        FloatingTextManager.Install(world);
+        SpeechBubbleManager.Install(world);
+        return world;
+    }
+}

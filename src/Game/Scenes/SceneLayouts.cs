@@ -1,0 +1,158 @@
+using System.Numerics;
+using FenwoldTools;
+using Trenchline.Engine;
+using Trenchline.Engine.Content;
+
+namespace FenwoldDevelopment.TopDownGame.Scenes;
+
+/// <summary>
+/// The field both the battle and the title's skirmish are fought on (kind "battlefield"): its size, the
+/// ground, the player's line, where the rear begins, and the scenery dressing it.
+/// </summary>
+public sealed class BattlefieldLayout : ContentAsset
+{
+    public float Width = 60f, Depth = 100f;
+
+    /// <summary>The player's trench line across the field.</summary>
+    public float PlayerLineZ = -30f;
+
+    /// <summary>Enemies that walk past this line have reached the rear.</summary>
+    public float GoalZoneZ = -44f;
+
+    /// <summary>Height range of the ground: the level field lies in its middle, so trenches can be dug below it.</summary>
+    public float GroundDepth = 4f;
+
+    /// <summary>The ground runs on this far past the playing field so the view never shows its edge.</summary>
+    public float GroundMargin = 35f;
+
+    public int TerrainResolution = 97;
+
+    /// <summary>Height of the low swells, and how far from the player's line they fade out so the trench stays level.</summary>
+    public float ReliefScale = 0.7f, ReliefFlatDistance = 8f;
+
+    public Rgba LowColour = new(0.36f, 0.33f, 0.21f), HighColour = new(0.44f, 0.47f, 0.27f);
+    public float NavigationCellSize = 0.5f, NavigationAgentRadius = 0.4f, NavigationMaxSlope = 35f;
+    public Vector3 SunDirection = new(-0.35f, -1f, 0.45f);
+    public float CameraMinDistance = 12f, CameraMaxDistance = 95f, CameraPitch = 54f;
+
+    public SceneryLayout Scenery = new();
+
+    public float HalfWidth => Width / 2f;
+    public float HalfDepth => Depth / 2f;
+
+    public override void Validate(ContentReport report)
+    {
+        report.Check(Width > 0 && Depth > 0, nameof(Width), "the field needs a positive size");
+        report.Check(GroundDepth > 0, nameof(GroundDepth), "must be positive");
+        report.Check(GroundMargin >= 0, nameof(GroundMargin), "cannot be negative");
+        report.Check(TerrainResolution is >= 2 and <= 1025, nameof(TerrainResolution), "must be from 2 to 1025 samples a side");
+        report.Check(ReliefFlatDistance > 0, nameof(ReliefFlatDistance), "must be positive");
+        report.Check(NavigationCellSize is > 0.05f and <= 10f, nameof(NavigationCellSize), "must be from 0.05 to 10 m");
+        report.Check(NavigationAgentRadius >= 0, nameof(NavigationAgentRadius), "cannot be negative");
+        report.Check(NavigationMaxSlope is > 0 and < 90, nameof(NavigationMaxSlope), "must be between 0 and 90 degrees");
+        report.Check(SunDirection.LengthSquared() > 0, nameof(SunDirection), "needs a direction");
+        report.Check(CameraMinDistance > 0 && CameraMaxDistance >= CameraMinDistance, nameof(CameraMaxDistance), "needs 0 < CameraMinDistance <= CameraMaxDistance");
+        report.Check(PlayerLineZ > -HalfDepth && PlayerLineZ < HalfDepth && GoalZoneZ > -HalfDepth && GoalZoneZ < PlayerLineZ, nameof(GoalZoneZ),
+            "the rear (GoalZoneZ) lies behind the player's line, and both on the field");
+        Scenery.Validate(report);
+    }
+}
+
+/// <summary>The dressing of the field: ruins and rocks that block the way, shell holes, scrub and the sandbagged line.</summary>
+public sealed class SceneryLayout
+{
+    /// <summary>Obstacles, alternating between the two templates: their places, each sized and turned at random.</summary>
+    public List<Vector3> ObstacleSpots = new();
+    public TemplateAsset? RuinTemplate, RocksTemplate;
+    public Vector3 ObstacleSizeMin = new(2.5f, 1.2f, 1.5f), ObstacleSizeMax = new(5f, 2.4f, 3f);
+
+    public int ShellHoles = 14;
+    public float ShellHoleSizeMin = 2.5f, ShellHoleSizeMax = 5.5f;
+    /// <summary>Shell holes lie in front of the line, this far from it and from the far edge.</summary>
+    public float ShellHoleMargin = 6f;
+
+    public int Scrub = 46;
+    public float ScrubHeightMin = 0.5f, ScrubHeightMax = 1.3f;
+    public Rgba Leaf = new(0.33f, 0.38f, 0.2f), DryLeaf = new(0.45f, 0.42f, 0.25f), Stone = new(0.5f, 0.48f, 0.44f);
+
+    public Rgba TrenchColour = new(0.29f, 0.22f, 0.15f), SandColour = new(0.64f, 0.57f, 0.4f);
+    public int Sandbags = 12;
+
+    internal void Validate(ContentReport report)
+    {
+        report.Check(ObstacleSpots.Count == 0 || (RuinTemplate is not null && RocksTemplate is not null), "Scenery.RuinTemplate", "obstacles need both templates");
+        report.Check(ObstacleSizeMin.X > 0 && ObstacleSizeMin.Y > 0 && ObstacleSizeMin.Z > 0
+            && ObstacleSizeMax.X >= ObstacleSizeMin.X && ObstacleSizeMax.Y >= ObstacleSizeMin.Y && ObstacleSizeMax.Z >= ObstacleSizeMin.Z,
+            "Scenery.ObstacleSizeMax", "sizes are positive and the maximum is not below the minimum");
+        report.Check(ShellHoles is >= 0 and <= 500 && Scrub is >= 0 and <= 2000 && Sandbags is >= 0 and <= 200, "Scenery.ShellHoles", "counts run from 0 to a few hundred");
+        report.Check(ShellHoleSizeMax >= ShellHoleSizeMin && ShellHoleSizeMin > 0, "Scenery.ShellHoleSizeMax", "sizes are positive and the maximum is not below the minimum");
+        report.Check(ScrubHeightMax >= ScrubHeightMin && ScrubHeightMin > 0, "Scenery.ScrubHeightMax", "heights are positive and the maximum is not below the minimum");
+    }
+}
+
+/// <summary>One side's registry: where it stands and where its soldiers appear.</summary>
+public sealed class SideLayout
+{
+    public Vector3 Position;
+    /// <summary>Where the side's soldiers spawn (for the enemy: the wave driver's spawn point).</summary>
+    public Vector3 SpawnPoint;
+    public AxisAlignedRectangle SpawnArea = new();
+}
+
+/// <summary>The battle (kind "battle"): the field, the camera, both sides, the wave spawn strip, the rear zone and the staff officers.</summary>
+public sealed class BattleLayout : ContentAsset
+{
+    public BattlefieldLayout? Field;
+    public TemplateAsset? SoldierTemplate, VehicleTemplate, StaffOfficerTemplate;
+    public Vector3 CameraTarget = new(0, 0, -22f);
+    public float CameraDistance = 44f;
+
+    public SideLayout PlayerSide = new();
+
+    /// <summary>The enemy registry stands so that the end of every lane (30 m behind it) lies inside the rear zone.</summary>
+    public SideLayout EnemySide = new();
+
+    /// <summary>Where the waves appear.</summary>
+    public AxisAlignedRectangle EnemySpawnArea = new();
+
+    /// <summary>The rear zone: every enemy that gets in costs a staff officer.</summary>
+    public Vector3 GoalZoneCentre, GoalZoneSize;
+
+    public Vector3 StaffOfficersPosition = new(0, 0, -47f);
+    public int StaffOfficersPerRow = 8;
+    public float StaffOfficerSpacing = 1.6f, StaffOfficerRowSpacing = 1.8f;
+
+    /// <summary>Where the extra enemies of a drawing load test (--crowd) stand at the start.</summary>
+    public AxisAlignedRectangle CrowdArea = new();
+
+    public override void Validate(ContentReport report)
+    {
+        report.Check(Field is not null, nameof(Field), "a battle needs its battlefield");
+        report.Check(SoldierTemplate is not null, nameof(SoldierTemplate), "a battle needs a soldier template");
+        report.Check(VehicleTemplate is not null, nameof(VehicleTemplate), "a battle needs a vehicle template");
+        report.Check(StaffOfficerTemplate is not null, nameof(StaffOfficerTemplate), "a battle needs a staff-officer template");
+        report.Check(CameraDistance > 0, nameof(CameraDistance), "must be positive");
+        report.Check(GoalZoneSize.X > 0 && GoalZoneSize.Y > 0 && GoalZoneSize.Z > 0, nameof(GoalZoneSize), "the rear zone needs a positive size");
+        report.Check(StaffOfficersPerRow >= 1, nameof(StaffOfficersPerRow), "at least one a row");
+        if (Field is not null)
+            report.Check(EnemySide.Position.Z - 30f < GoalZoneCentre.Z + GoalZoneSize.Z / 2f, "EnemySide.Position", "the lanes (30 m behind the enemy registry) must end inside the rear zone");
+    }
+}
+
+/// <summary>The title screen's skirmish (kind "titleScreen"): the field, the camera and the two sides walking at each other.</summary>
+public sealed class TitleLayout : ContentAsset
+{
+    public BattlefieldLayout? Field;
+    public TemplateAsset? SoldierTemplate;
+    public MissionDefinition? Mission;
+    public Vector3 CameraTarget = new(0, 0, -4f);
+    public float CameraDistance = 40f;
+    public SideLayout LeftSide = new(), RightSide = new();
+
+    public override void Validate(ContentReport report)
+    {
+        report.Check(Field is not null, nameof(Field), "the title needs its battlefield");
+        report.Check(SoldierTemplate is not null, nameof(SoldierTemplate), "the title needs a soldier template");
+        report.Check(CameraDistance > 0, nameof(CameraDistance), "must be positive");
+    }
+}
