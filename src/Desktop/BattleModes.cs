@@ -90,11 +90,19 @@ public sealed class SimulateMode : IDesktopMode
         var (script, scriptExit) = InputScriptRun.Load(run);
         if (scriptExit is { } badScript) return badScript;
         float seconds = run.Flags.Float("--seconds", 300f, 0f);
+        // a fresh record that is never written, unless a data folder is named
+        DataManager? progress = null;
+        if (run.Flags.Has("--data-dir"))
+        {
+            SavedProgress.AnswerOnConsole(run);
+            progress = SavedProgress.Install(run);
+        }
         var result = BattleSimulation.Create(run.Context, mission, run.Seed);
         if (script is not null) InputScriptRun.Attach(result, script);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         result.Advance(seconds);
         double wallSeconds = clock.Elapsed.TotalSeconds;
+        progress?.Save();
         foreach (var line in result.SummaryLines()) Console.WriteLine(line);
         int online = OnlineReportRun.AfterBattle(run, result.Parts.Driver.Wave);
         Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");

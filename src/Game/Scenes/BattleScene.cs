@@ -160,7 +160,7 @@ public sealed class BattleScene : IScene
             d.txtWaves = waves;
             d._waveMeter = meter;
         });
-        if (missionDef is not null) driver._mission = new MissionInstance(missionDef, DataManager.Instance(context).PlayerNationality(catalogue), world.Random, SystemLocalClock.Shared);
+        if (missionDef is not null) driver._mission = new MissionInstance(missionDef, DataManager.Instance(context).PlayerNationality(catalogue), world.Random, context.Clock);
         DataManager.Instance(context).HandleMissionStarted();
 
         var zone = world.CreateObject("Goal zone", layout.GoalZoneCentre);
