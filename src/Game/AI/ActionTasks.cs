@@ -349,7 +349,7 @@ public sealed class FightInCloseCombat : ActionTask
         if (actor.Morale is { IsPinned: true } morale) morale.Unpin();
         actor.Move?.StopMoving();
         actor.Move?.AimCommand(target);
-        var theirs = target!.GetComponent<TopDownActor>()?.Actions?.CloseCombatAbility;
+        var theirs = target.GetComponent<TopDownActor>()?.Actions?.CloseCombatAbility;
         if (theirs != null && !theirs.IsInCloseCombat) theirs.StartAction(actor.SceneObject);
         return BehaviourStatus.Running;
     }

@@ -137,20 +137,20 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
     }
 
     public bool IsInRange(SceneObject? target) =>
-        target != null && System.Numerics.Vector3.Distance(Transform.Position, target!.Transform.Position) <= Range;
+        Exists(target) && System.Numerics.Vector3.Distance(Transform.Position, target.Transform.Position) <= Range;
 
     public bool IsAimingTowardsTarget() => IsAimingTowardsTarget(CurrentTarget);
 
-    public bool IsAimingTowardsTarget(SceneObject? target) => Actor != null && Actor!.IsAimingTowardsTarget(target, MaxAngle);
+    public bool IsAimingTowardsTarget(SceneObject? target) => Actor is var actor && Exists(actor) && actor.IsAimingTowardsTarget(target, MaxAngle);
 
     public bool CanSeeTarget() => CanSeeTarget(CurrentTarget);
 
     /// <summary>Visible when neither the ray to the target nor the ray back hits a blocker.</summary>
     public bool CanSeeTarget(SceneObject? target)
     {
-        if (target == null) return false;
+        if (!Exists(target)) return false;
         var from = Transform.Position;
-        var to = target!.Transform.Position;
+        var to = target.Transform.Position;
         var d = to - from;
         float dist = d.Length();
         if (dist < 1e-5f) return true;

@@ -31,11 +31,11 @@ public class CloseCombatAbility : ActionBehaviour
         get
         {
             var target = CurrentTarget;
-            if (target == null) return null;
+            if (!Exists(target)) return null;
             if (!ReferenceEquals(target, _healthLookedUpFor) || __targetHealth == null)
             {
                 _healthLookedUpFor = target;
-                __targetHealth = target!.GetComponent<TakeDamageBehaviour>();
+                __targetHealth = target.GetComponent<TakeDamageBehaviour>();
             }
             return __targetHealth;
         }
