@@ -34,7 +34,7 @@ public sealed class UIMissionReport : Component
             _container?.SetActive(true);
             data.Data.MissionIndex = -1;
         }
-        while (_container != null && !_container.IsDestroyed && _container.ActiveSelf) yield return null;
+        while (Exists(_container) && _container.ActiveSelf) yield return null;
     }
 
     public void Close() => _container?.SetActive(false);

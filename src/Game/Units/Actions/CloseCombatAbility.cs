@@ -117,7 +117,7 @@ public class CloseCombatAbility : ActionBehaviour
     private void ShowCloud(bool show)
     {
         var cloud = _fightingCloud;
-        if (cloud == null || cloud.IsDestroyed) return;
+        if (!Exists(cloud)) return;
         cloud.SetActive(show);
         var effect = cloud.GetComponent<Trenchline.Engine.Effects.ParticleEffect>();
         if (effect == null) return;
