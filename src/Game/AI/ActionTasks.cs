@@ -433,10 +433,10 @@ public sealed class FollowWoundedAlly : ActionTask
 
     public override BehaviourStatus OnUpdate()
     {
-        if (_wounded == null) return BehaviourStatus.Failure;
+        if (_wounded is null) return BehaviourStatus.Failure;
         var move = ControlledCharacter.Value?.Move;
-        // a dead comrade is still "wounded": following him would never end
-        if (_wounded.IsDestroyed || _wounded.SceneObject.IsDestroyed || !_wounded.IsAlive)
+        // a dead comrade is still "wounded": following him would never end; one removed from the field lets go too
+        if (!EngineObject.Exists(_wounded) || !EngineObject.Exists(_wounded.SceneObject) || !_wounded.IsAlive)
         {
             move?.StopFollowing();
             CurrentTarget.Value = null;

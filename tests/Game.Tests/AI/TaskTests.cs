@@ -355,6 +355,25 @@ public class SupportTaskTests
         Assert.Equal(!ended, medic.Move!.CurrentFollowTarget != null);
     }
 
+    [Fact]
+    public void FollowWoundedAlly_lets_go_of_an_ally_removed_from_the_field()
+    {
+        var (world, _) = Create();
+        var medic = SmallWorld.Soldier(world, "Medic", Vector3.Zero);
+        var ally = SmallWorld.Soldier(world, "Ally", new Vector3(0, 0, 6));
+        ally.Health!.CurrentHealth = 5f;
+        var task = new FollowWoundedAlly { ControlledCharacter = Controller(medic), MaxDistance = 2f };
+        task.CurrentTarget.Value = ally.SceneObject;
+        var tree = Run(medic.SceneObject, task);
+        AbilityWorld.Steps(world, 0.2f);
+        Assert.Equal(BehaviourStatus.Running, tree.Status);
+
+        world.Destroy(ally.SceneObject);
+        AbilityWorld.Steps(world, 0.2f);
+        Assert.Equal(BehaviourStatus.Failure, tree.Status);
+        Assert.Null(task.CurrentTarget.Value); // the removed unit is not kept by the medic's tree
+    }
+
     [Theory]
     // target kind, status
     [InlineData(LookForTarget.TargetType.WoundedAlly, BehaviourStatus.Success)]
