@@ -248,7 +248,7 @@ public sealed class ChooseWeapon : ActionTask
         var fire = actor?.FireAbility;
         if (target == null || actor == null || fire == null) return BehaviourStatus.Failure;
         if (fire.CanThrowGrenade && fire.IsInAttackRange(target, WeaponType.HandGrenade)
-            && Random.Value <= ChanceToUseGrenades.Value && IsSafeToThrow(actor, fire, target))
+            && Random.Chance(ChanceToUseGrenades.Value) && IsSafeToThrow(actor, fire, target))
         {
             chosenWeapon.Value = fire.GrenadeWeapon;
             return BehaviourStatus.Success;

@@ -116,7 +116,8 @@ public class WeaponTaskTests
 
     [Theory]
     // chance, draw, an ally beside the target, grenade chosen
-    [InlineData(0f, 0f, false, true)]    // the comparison is "at most": a draw of exactly 0 passes a chance of 0
+    [InlineData(0f, 0f, false, false)]   // a chance of 0 never throws, not even on a draw of 0
+    [InlineData(1f, 1f, false, true)]    // a chance of 1 always throws, even on the top draw
     [InlineData(0.5f, 0.4f, false, true)]
     [InlineData(0.5f, 0.6f, false, false)]
     [InlineData(1f, 0f, true, false)]     // never into a comrade

@@ -127,11 +127,10 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
 
     public bool EvaluateAction() => EvaluateAction(ActionChanceToSucceed);
 
-    /// <summary>Success when the chance is at least a uniform draw in [0, 1] (a chance of 1 always succeeds).</summary>
+    /// <summary>A chance roll of the ability (a chance of 1 always succeeds, one of 0 never does).</summary>
     public bool EvaluateAction(float chanceToSucceed)
     {
-        float r = Random.Value;
-        if (chanceToSucceed < r) return false;
+        if (!Random.Chance(chanceToSucceed)) return false;
         OnActionEvaluateSuccess.Invoke(this, chanceToSucceed);
         return true;
     }

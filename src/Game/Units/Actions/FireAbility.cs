@@ -221,11 +221,11 @@ public class FireAbility : ActionBehaviour
         float coverAmount = GetCoverAmount(target, out var cover, out var coverPoint);
         float hitRoll = Random.Value;
         float coverRoll = Random.Value;
-        if (cover is not null && coverRoll < coverAmount * chanceToHit)
+        if (cover is not null && GameRandom.Succeeds(coverRoll, coverAmount * chanceToHit))
         {
             FireAndHitCover(weapon, target, cover, coverPoint);
         }
-        else if (hitRoll < chanceToHit)
+        else if (GameRandom.Succeeds(hitRoll, chanceToHit))
         {
             // a ratio of 0 would make the deed infinitely hard to practise; count it as one whole shot
             float ratio = gainXpRatio > 0f ? gainXpRatio : 1f;
