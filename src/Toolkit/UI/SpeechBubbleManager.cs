@@ -43,10 +43,13 @@ public sealed class SpeechBubbleManager : Component
     {
         get
         {
-            _shown.RemoveAll(b => !b.IsShownAt(Time.Time));
+            DropFinished();
             return _shown;
         }
     }
+
+    // also when adding: a world nobody draws (a headless battle) would otherwise keep every bubble and its speaker
+    private void DropFinished() => _shown.RemoveAll(b => !b.IsShownAt(Time.Time));
 
     /// <summary>Adds the world's manager on an object of its own; it installs itself when created.</summary>
     public static SpeechBubbleManager Install(World world) => world.CreateObject("Speech bubbles").AddComponent<SpeechBubbleManager>();
@@ -69,6 +72,7 @@ public sealed class SpeechBubbleManager : Component
         var bubble = new SpeechBubble(follow, text, type, lifetime, colour, offset, Time.Time);
         _said.Add(bubble);
         if (_said.Count > HistoryLength) _said.RemoveRange(0, _said.Count - HistoryLength);
+        DropFinished();
         _shown.Add(bubble);
         OnSpeechBubble.Invoke(bubble);
         return bubble;
