@@ -23,6 +23,7 @@ public sealed class BattleMode : IDesktopMode
     {
         new FlagSpec("--battle", FlagValue.Optional, "open straight into a battle of MISSION (default: the default mission)", "MISSION"),
         new FlagSpec("--crowd", FlagValue.Required, "with --battle: N extra enemy soldiers on the field from the start (a drawing load test)", "N"),
+        InputScriptRun.Spec,
     };
 
     public bool IsSelected(CommandLine flags) => flags.Has("--battle");
@@ -31,6 +32,7 @@ public sealed class BattleMode : IDesktopMode
     {
         flags.RequireInt("--crowd", 0, BattleFlags.MaxCrowd);
         if (flags.Has("--crowd") && !flags.Has("--battle")) flags.Errors.Add("--crowd goes with --battle");
+        InputScriptRun.CheckFlags(flags);
     }
 
     public void RegisterScenes(SceneHost host, DesktopRun run) =>
@@ -38,7 +40,20 @@ public sealed class BattleMode : IDesktopMode
 
     public string? StartScene(DesktopRun run) => BattleScene.SceneName;
 
-    public int? RunHeadless(DesktopRun run) => BattleFlags.UnknownMission(run, run.Flags.Value("--battle"));
+    public int? RunHeadless(DesktopRun run)
+    {
+        if (BattleFlags.UnknownMission(run, run.Flags.Value("--battle")) is { } bad) return bad;
+        var (script, exit) = InputScriptRun.Load(run);
+        _script = script;
+        return exit;
+    }
+
+    private FenwoldDevelopment.TopDownGame.Scripting.InputScript? _script;
+
+    public void AttachWindow(Trenchline.Engine.Raylib.RaylibApp app, DesktopRun run)
+    {
+        if (_script is not null) InputScriptRun.Attach(app, _script);
+    }
 }
 
 /// <summary>--simulate [MISSION] --seconds S: the battle without a window, as fast as the machine allows, then a summary.</summary>
@@ -72,8 +87,22 @@ public sealed class SimulateMode : IDesktopMode
             return 1;
         }
         if (BattleFlags.UnknownMission(run, mission) is { } bad) return bad;
+        var (script, scriptExit) = InputScriptRun.Load(run);
+        if (scriptExit is { } badScript) return badScript;
         float seconds = run.Flags.Float("--seconds", 300f, 0f);
-        var result = BattleSimulation.Run(run.Context, mission, run.Seed, seconds, out double wallSeconds);
+        // a fresh record that is never written, unless a data folder is named
+        DataManager? progress = null;
+        if (run.Flags.Has("--data-dir"))
+        {
+            SavedProgress.AnswerOnConsole(run);
+            progress = SavedProgress.Install(run);
+        }
+        var result = BattleSimulation.Create(run.Context, mission, run.Seed);
+        if (script is not null) InputScriptRun.Attach(result, script);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        result.Advance(seconds);
+        double wallSeconds = clock.Elapsed.TotalSeconds;
+        progress?.Save();
         foreach (var line in result.SummaryLines()) Console.WriteLine(line);
         int online = OnlineReportRun.AfterBattle(run, result.Parts.Driver.Wave);
         Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");

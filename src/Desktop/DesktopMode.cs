@@ -61,6 +61,9 @@ public interface IDesktopMode
     /// <summary>Registers this mode's scenes (every mode registers, selected or not).</summary>
     void RegisterScenes(SceneHost host, DesktopRun run) { }
 
+    /// <summary>Hooks the selected mode into the window once it is open (an input script, say).</summary>
+    void AttachWindow(Trenchline.Engine.Raylib.RaylibApp app, DesktopRun run) { }
+
     /// <summary>The scene to open first when this mode is selected, or null.</summary>
     string? StartScene(DesktopRun run) => null;
 

@@ -31,6 +31,7 @@ var log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
 string dataDir = flags.Value("--data-dir") ?? GameContext.DefaultDataDirectory();
 int seed = flags.Int("--seed", Environment.TickCount & 0x7FFFFFFF);
 var context = new GameContext(log, content.Database, dataDir, GameContent.CreateLayers()) { Seed = seed };
+if (FixedClock.TryParse(flags.Value("--clock"), out var fixedClock)) context.Clock = fixedClock;
 GameContent.InstallShared(context, content.Ok);
 var run = new DesktopRun(flags, content, context, contentDir);
 
@@ -55,6 +56,9 @@ if (!content.Ok)
     return 1;
 }
 
+// the window keeps the player's progress: loaded (and checked) now, saved by the menu and on quit
+SavedProgress.Install(run);
+foreach (var m in selected) m.AttachWindow(app, run);
 var host = new SceneHost(_ => context.CreateWorld());
 foreach (var m in modes) m.RegisterScenes(host, run);
 string start = selected.Select(m => m.StartScene(run)).FirstOrDefault(s => s is not null)

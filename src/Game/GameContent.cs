@@ -51,6 +51,10 @@ public static class GameContent
         loader.AddKind<WeaponReward>("weaponReward");
         loader.AddKind<FortificationReward>("fortificationReward");
 
+        // between battles: the saved progress and the menu
+        loader.AddKind<DataManagerSettings>("dataManager");
+        loader.AddKind<MainMenuDefinition>("mainMenu");
+
         // experience, levels, career paths and skill practice
         CharacterContent.Register(loader);
 
@@ -74,6 +78,7 @@ public static class GameContent
         if (contentOk) TopDownEncyclopedia.Install(context);
         GameSounds.Install(context);
         GameIcons.Install(context);
+        FenwoldTools.UI.MessageBoxQueue.Install(context);
         Trenchline.Engine.Services.AdvertService.Install(context);
         Trenchline.Engine.Services.AnalyticsService.Install(context);
         FenwoldDevelopment.OnlineHighscores.OnlineServices.Install(context);

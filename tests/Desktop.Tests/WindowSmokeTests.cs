@@ -61,6 +61,9 @@ public class WindowSmokeTests
     [InlineData("--simulate \"No such mission\"", "unknown mission \"No such mission\"")]
     [InlineData("--seconds 5", "--seconds goes with --simulate")]
     [InlineData("--frames zero", "--frames needs a whole number from 1 to 1000000")]
+    [InlineData("--progress --clock 2024-13-01T10:00:00", "--clock needs a local time like 2024-05-01T10:00:00")]
+    [InlineData("--progress --answer maybe", "--answer takes ok or cancel")]
+    [InlineData("--saves 3", "--saves goes with --save-soak")]
     public void BadFlagValuesAreRefusedWithAMessage(string line, string message)
     {
         var args = System.Text.RegularExpressions.Regex.Matches(line, "\"([^\"]*)\"|(\\S+)").Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);

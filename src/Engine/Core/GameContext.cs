@@ -25,6 +25,9 @@ public sealed class GameContext
     public Input.InputState Input { get; } = new();
     public int Seed { get; set; } = 1;
 
+    /// <summary>Local date and time for everything that saves or compares days (logins, daily missions, graves).</summary>
+    public ILocalClock Clock { get; set; } = SystemLocalClock.Shared;
+
     /// <summary>A fresh world of this context, sharing its log, layers and input.</summary>
     public World CreateWorld(int? seed = null, bool rethrow = false, string name = "") =>
         new(new WorldOptions { Seed = seed ?? Seed, Log = Log, Layers = Layers, Context = this, RethrowExceptions = rethrow, Name = name }) { Input = Input };

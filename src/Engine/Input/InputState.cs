@@ -31,6 +31,8 @@ public sealed class InputState
     private readonly List<char> _typed = new();
 
     public Vector2 PointerPosition { get; private set; }
+    private bool _liftedThisFrame;
+    private Vector2 _liftPosition;
     public Vector2 PointerDelta { get; private set; }
     public float WheelDelta { get; private set; }
 
@@ -59,7 +61,11 @@ public sealed class InputState
     public GestureSettings GestureSettings => _gestureRecognizer.Settings;
 
     /// <summary>The pointer the interface follows: the first touch while any finger is down, else the mouse.</summary>
-    public Vector2 PrimaryPosition => _touches.Count > 0 ? _touches[0].Position : PointerPosition;
+    /// <summary>The first touch, else where the last finger lifted in this frame, else the mouse.</summary>
+    public Vector2 PrimaryPosition => _touches.Count > 0 ? _touches[0].Position : _liftedThisFrame ? _liftPosition : PointerPosition;
+
+    /// <summary>A finger left the screen in this frame (no touch is left to say where: <see cref="PrimaryPosition"/> does).</summary>
+    public bool TouchLifted => _liftedThisFrame;
     public IReadOnlyList<char> TypedCharacters => _typed;
 
     /// <summary>Window size in pixels.</summary>
@@ -87,6 +93,7 @@ public sealed class InputState
         Array.Clear(_pointerPressed);
         Array.Clear(_pointerReleased);
         PointerDelta = Vector2.Zero;
+        _liftedThisFrame = false;
         WheelDelta = 0f;
         PinchScale = 1f;
         _typed.Clear();
@@ -119,8 +126,20 @@ public sealed class InputState
 
     public void SetTouches(IEnumerable<TouchPoint> touches)
     {
+        bool had = _touches.Count > 0;
+        var first = had ? _touches[0].Position : default;
         _touches.Clear();
         _touches.AddRange(touches);
+        if (had && _touches.Count == 0) { _liftedThisFrame = true; _liftPosition = first; }
+    }
+
+    /// <summary>A button goes down or up where the pointer is (touch screens press the primary button without moving the mouse).</summary>
+    public void SetButton(PointerButton button, bool down)
+    {
+        int i = (int)button;
+        if (down && !_pointerDown[i]) _pointerPressed[i] = true;
+        if (!down && _pointerDown[i]) _pointerReleased[i] = true;
+        _pointerDown[i] = down;
     }
 
     public void Type(char c) => _typed.Add(c);

@@ -8,42 +8,91 @@ namespace Trenchline.Engine.Storage;
 /// <summary>The kind of a stored preference value.</summary>
 public enum PreferenceKind { Text, Integer, Float }
 
+/// <summary>How a store treats its file: whether it takes the folder's single-writer lock, and how long it waits for it.</summary>
+public sealed record PreferenceStoreOptions
+{
+    /// <summary>Take the lock beside the file, so a second copy of the game on the same folder never writes.</summary>
+    public bool TakeLock { get; init; }
+
+    /// <summary>How long to wait for a lock another process holds before giving up and opening read-only.</summary>
+    public TimeSpan LockWait { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Read the file and never change anything on disk (a look at a backup).</summary>
+    public bool ReadOnly { get; init; }
+}
+
 /// <summary>
 /// Text, integer and float values by key, kept in one JSON file in the player's data folder. Changes stay
-/// in memory until <see cref="Flush"/>, which writes a temporary file, syncs it to disk and renames it over
-/// the old one: a crash or a power cut during a save leaves the last good file in place. A file that cannot
-/// be read is moved aside under a time-stamped name and reported in the log; it is never overwritten.
+/// in memory until <see cref="Flush"/>, which writes a temporary file in the same folder and syncs it,
+/// copies the current file to the backup beside it, renames the temporary file over the current one and
+/// syncs the folder: a crash or a power cut at any moment leaves the last good file (or its backup) in
+/// place. A file that cannot be read is moved aside under a time-stamped name and reported in the log,
+/// never overwritten, and the backup is read instead. With <see cref="PreferenceStoreOptions.TakeLock"/>
+/// the store holds a lock file next to its file for its lifetime; a second store that cannot get it opens
+/// read-only and refuses to flush.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     private const int FormatVersion = 1;
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _codes = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly PreferenceStoreOptions _options;
+    private FileStream? _lock;
     private bool _dirty;
+    // the bytes of the file now at FilePath, when it passed its checks: only those become the backup
+    private byte[]? _goodFileBytes;
 
     /// <summary>Opens (or starts) the store backed by <paramref name="filePath"/>.</summary>
-    public PreferenceStore(string filePath, Log log)
+    public PreferenceStore(string filePath, Log log, PreferenceStoreOptions? options = null)
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log;
+        _options = options ?? new PreferenceStoreOptions();
+        IsReadOnly = _options.ReadOnly;
+        if (_options.TakeLock && !_options.ReadOnly) TakeLock();
         Load();
     }
 
-    /// <summary>The store of a game context: the settings' file name inside its data folder.</summary>
+    /// <summary>The store of a game context: the settings' file name inside its data folder, with the folder's lock.</summary>
     public static PreferenceStore Open(GameContext context, PreferenceSettings? settings = null) =>
-        new(Path.Combine(context.DataDirectory, (settings ?? new PreferenceSettings()).FileName), context.Log);
+        new(Path.Combine(context.DataDirectory, (settings ?? new PreferenceSettings()).FileName), context.Log, new PreferenceStoreOptions { TakeLock = true });
+
+    /// <summary>A read-only look at any store file (a backup); null when it cannot be read.</summary>
+    public static PreferenceStore? ReadFile(string path, Log log)
+    {
+        if (!File.Exists(path)) return null;
+        var store = new PreferenceStore(path, log, new PreferenceStoreOptions { ReadOnly = true });
+        return store.ReadProblem is null ? store : null;
+    }
 
     public string FilePath { get; }
 
+    /// <summary>The copy of the last good file, kept beside it.</summary>
+    public string BackupPath => FilePath + ".bak";
+
+    /// <summary>The lock file of the folder's single writer.</summary>
+    public string LockPath => FilePath + ".lock";
+
     private string TempPath => FilePath + ".tmp";
 
-    /// <summary>Set when the file could not be read and could not be moved aside either: flushing is refused so it is not lost.</summary>
+    /// <summary>Set when the store may not change the file: read-only by request, another copy holds the lock, or an unreadable file could not be moved aside.</summary>
     public bool IsReadOnly { get; private set; }
+
+    /// <summary>Another process holds the folder's lock: this store reads but never writes.</summary>
+    public bool IsInUseElsewhere { get; private set; }
 
     /// <summary>Where an unreadable file was moved at start, if one was.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>The file could not be read and the values came from the backup.</summary>
+    public bool LoadedFromBackup { get; private set; }
+
+    /// <summary>What was wrong with the file when it was read, or null.</summary>
+    public string? ReadProblem { get; private set; }
+
+    public bool HasBackup => File.Exists(BackupPath);
 
     public bool HasUnsavedChanges => _dirty;
 
@@ -86,6 +135,16 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
+    /// <summary>Takes every value (with its code) of another store, dropping this one's: restoring a backup.</summary>
+    public void ReplaceValuesWith(PreferenceStore other)
+    {
+        _values.Clear();
+        _codes.Clear();
+        foreach (var (k, v) in other._values) _values[k] = v;
+        foreach (var (k, c) in other._codes) _codes[k] = c;
+        _dirty = true;
+    }
+
     // ---- verification codes (kept for the verified store, next to the value they cover) ----
 
     internal void Set(string key, Entry entry, string? code)
@@ -103,27 +162,31 @@ public sealed class PreferenceStore
 
     // ---- file ----
 
-    /// <summary>Writes the values if anything changed since the last flush. Returns false when the write failed (reported in the log).</summary>
+    /// <summary>Writes the values if anything changed since the last flush. Returns false when the write failed or is not allowed (reported in the log).</summary>
     public bool Flush()
     {
-        if (!_dirty && File.Exists(FilePath)) return true;
         if (IsReadOnly)
         {
-            _log.Error($"preferences: not saving to {FilePath}: the unreadable file there could not be moved aside");
+            _log.Error(IsInUseElsewhere
+                ? $"preferences: not saving to {FilePath}: another copy of the game is using this folder"
+                : _options.ReadOnly
+                    ? $"preferences: not saving to {FilePath}: opened read-only"
+                    : $"preferences: not saving to {FilePath}: the unreadable file there could not be moved aside");
             return false;
         }
+        if (!_dirty && File.Exists(FilePath)) return true;
         try
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var bytes = Serialize();
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            WriteSynced(TempPath, bytes);
+            // the file about to be replaced passed its checks: it becomes the backup (a failed one was moved aside)
+            if (_goodFileBytes is not null && File.Exists(FilePath)) WriteSynced(BackupPath, _goodFileBytes);
             BeforeReplace?.Invoke(TempPath);
             File.Move(TempPath, FilePath, overwrite: true);
+            if (!string.IsNullOrEmpty(dir)) FolderSync.Sync(dir);
+            _goodFileBytes = bytes;
             _dirty = false;
             return true;
         }
@@ -134,46 +197,157 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Moves the current file aside under "<c>FILE.REASON-TIME</c>" (a file whose contents failed a check of the
+    /// caller's); it is never overwritten and never becomes the backup. Returns the new path, or null.
+    /// </summary>
+    public string? MoveAside(string reason)
+    {
+        if (IsReadOnly || !File.Exists(FilePath)) return null;
+        var aside = AsideName(reason);
+        try
+        {
+            File.Move(FilePath, aside);
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) FolderSync.Sync(dir);
+            _goodFileBytes = null;
+            _dirty = true;
+            _log.Warning($"preferences: moved {FilePath} aside to {aside} ({reason})");
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // it failed a check all the same: it must not become the backup
+            _goodFileBytes = null;
+            _log.Error($"preferences: could not move {FilePath} aside ({ex.Message})");
+            return null;
+        }
+    }
+
+    /// <summary>Removes the backup (a reset of all progress).</summary>
+    public void DeleteBackup()
+    {
+        if (IsReadOnly) return;
+        try { if (File.Exists(BackupPath)) File.Delete(BackupPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Error($"preferences: could not delete {BackupPath} ({ex.Message})"); }
+    }
+
+    /// <summary>Lets go of the folder's lock.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private static void WriteSynced(string path, byte[] bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    private void TakeLock()
+    {
+        var dir = Path.GetDirectoryName(FilePath);
+        var deadline = DateTime.UtcNow + _options.LockWait;
+        while (true)
+        {
+            try
+            {
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                // FileShare.None: an exclusive lock that the system drops when the process ends, however it ends
+                _lock = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return;
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(50);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                IsReadOnly = true;
+                IsInUseElsewhere = true;
+                _log.Warning($"preferences: {Path.GetDirectoryName(FilePath)} is in use by another copy of the game ({ex.Message}); nothing will be saved");
+                return;
+            }
+        }
+    }
+
     private void Load()
     {
         // a temporary file means a flush stopped before its rename: the main file is the last good one
-        try { if (File.Exists(TempPath)) File.Delete(TempPath); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        if (!IsReadOnly)
+        {
+            try { if (File.Exists(TempPath)) File.Delete(TempPath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
 
         if (!File.Exists(FilePath)) return;
+        byte[]? bytes = null;
         string? problem;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            bytes = File.ReadAllBytes(FilePath);
             problem = Parse(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problem = ex.Message;
         }
-        if (problem is null) return;
+        if (problem is null)
+        {
+            _goodFileBytes = bytes;
+            return;
+        }
 
+        ReadProblem = problem;
         _values.Clear();
         _codes.Clear();
-        var aside = AsideName();
+        if (_options.ReadOnly) return;
+        if (IsReadOnly)
+        {
+            _log.Warning($"preferences: could not read {FilePath} ({problem}); it is left as it is");
+            return;
+        }
+        var aside = AsideName("unreadable");
         try
         {
             File.Move(FilePath, aside);
             MovedAsidePath = aside;
-            _log.Warning($"preferences: could not read {FilePath} ({problem}); moved it to {aside} and started with empty preferences");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             IsReadOnly = true;
             _log.Error($"preferences: could not read {FilePath} ({problem}) nor move it aside ({ex.Message}); preferences will not be saved");
+            return;
         }
+        if (TryLoadBackup())
+        {
+            LoadedFromBackup = true;
+            _dirty = true;
+            _log.Warning($"preferences: could not read {FilePath} ({problem}); moved it to {aside} and read the backup {BackupPath}");
+        }
+        else _log.Warning($"preferences: could not read {FilePath} ({problem}); moved it to {aside} and started with empty preferences");
     }
 
-    private string AsideName()
+    private bool TryLoadBackup()
+    {
+        if (!File.Exists(BackupPath)) return false;
+        try
+        {
+            if (Parse(File.ReadAllBytes(BackupPath)) is null) return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        _values.Clear();
+        _codes.Clear();
+        return false;
+    }
+
+    private string AsideName(string reason)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string candidate = $"{FilePath}.unreadable-{stamp}";
-        for (int i = 2; File.Exists(candidate); i++) candidate = $"{FilePath}.unreadable-{stamp}-{i}";
+        string candidate = $"{FilePath}.{reason}-{stamp}";
+        for (int i = 2; File.Exists(candidate); i++) candidate = $"{FilePath}.{reason}-{stamp}-{i}";
         return candidate;
     }
 

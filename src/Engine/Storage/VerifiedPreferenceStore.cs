@@ -21,6 +21,15 @@ public sealed class VerifiedPreferenceStore
 
     public VerifiedPreferenceStore(PreferenceStore store, PreferenceSettings settings) : this(store, settings.VerificationSecret) { }
 
+    /// <summary>The same secret over another store (checking a backup before it is offered).</summary>
+    public VerifiedPreferenceStore Over(PreferenceStore other) => new(other, _secret);
+
+    private VerifiedPreferenceStore(PreferenceStore store, byte[] secret)
+    {
+        Store = store;
+        _secret = secret;
+    }
+
     /// <summary>The plain store underneath (key tests, and values that need no check).</summary>
     public PreferenceStore Store { get; }
 

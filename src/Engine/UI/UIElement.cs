@@ -33,6 +33,9 @@ public class UIElement : Component
     public readonly Callbacks<UIPointer> OnPointerEnter = new();
     public readonly Callbacks<UIPointer> OnPointerExit = new();
 
+    /// <summary>The primary button went down with the pointer over this element or one of its children (links follow on the press).</summary>
+    public readonly Callbacks<UIPointer> OnPressedOver = new();
+
     /// <summary>The rectangle in canvas reference units, as of the last layout.</summary>
     public UIRect Rect { get; internal set; }
 
@@ -136,6 +139,7 @@ public class UIElement : Component
 
     internal void RaiseEnter(UIPointer p) => OnPointerEnter.Invoke(p);
     internal void RaiseExit(UIPointer p) => OnPointerExit.Invoke(p);
+    internal void RaiseDown(UIPointer p) => OnPressedOver.Invoke(p);
 
     /// <summary>Is this element active, enabled and shown by every parent?</summary>
     public bool IsShown => IsActiveAndEnabled;

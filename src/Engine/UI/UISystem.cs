@@ -226,6 +226,7 @@ public sealed class UISystem : IWorldSystem
             _dragCandidate = FirstUp(hit, e => e.TakesDrag);
             _dragging = null;
             _pressed?.HandlePointerDown(Ptr(_pressed));
+            for (var x = hit; x is not null; x = x.ParentElement) if (!x.IsDestroyed) x.RaiseDown(Ptr(x));
         }
         else if (_pressActive && input.PointerHeld(PointerButton.Primary))
         {

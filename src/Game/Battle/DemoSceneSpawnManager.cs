@@ -24,7 +24,7 @@ public sealed class DemoSceneSpawnManager : Component
 
     public int WavesSpawned { get; private set; }
 
-    public MissionInstance? Mission => _mission ??= _demoMission is null ? null : new MissionInstance(_demoMission, null, Random, SystemLocalClock.Shared);
+    public MissionInstance? Mission => _mission ??= _demoMission is null ? null : new MissionInstance(_demoMission, null, Random, World.Context?.Clock ?? SystemLocalClock.Shared);
 
     protected override void OnStart()
     {

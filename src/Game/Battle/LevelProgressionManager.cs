@@ -60,7 +60,7 @@ public sealed class LevelProgressionManager : Component
             if (next is not null && catalogue is not null && next.ResolveDefinition(catalogue) is not null) return _mission = next;
             var def = _defaultMission ?? catalogue?.DefaultMission;
             if (def is null) return null;
-            return _mission = new MissionInstance(def, Data?.PlayerNationality(catalogue), Random, SystemLocalClock.Shared);
+            return _mission = new MissionInstance(def, Data?.PlayerNationality(catalogue), Random, World.Context?.Clock ?? SystemLocalClock.Shared);
         }
     }
 

@@ -1,26 +1,8 @@
 using System.Text.Json.Serialization;
 using Trenchline.Engine;
+using Trenchline.Engine.Json;
 
 namespace FenwoldDevelopment.TopDownGame;
-
-/// <summary>The device's local date and time, as ticks; tests pass a fixed clock.</summary>
-public interface ILocalClock
-{
-    long NowTicks { get; }
-}
-
-public sealed class SystemLocalClock : ILocalClock
-{
-    public static readonly SystemLocalClock Shared = new();
-    public long NowTicks => DateTime.Now.Ticks;
-}
-
-public sealed class FixedClock : ILocalClock
-{
-    public FixedClock(long ticks) => NowTicks = ticks;
-    public long NowTicks { get; set; }
-    public void Advance(TimeSpan span) => NowTicks += span.Ticks;
-}
 
 /// <summary>
 /// One offered or played mission: its definition by identifier, the targets, the progress still open,
@@ -35,7 +17,7 @@ public sealed class MissionInstance
     public bool DidFail { get; set; }
     public long CreateTimeTicks { get; set; }
 
-    private MissionDefinition? _missionDefinition;
+    [NotStored] private MissionDefinition? _missionDefinition;
 
     public MissionInstance() { }
 

@@ -43,12 +43,12 @@ public sealed class TopDownPlayerManager : Component
     /// <summary>Creates and registers one soldier of the role, with its starting weapon and equipment.</summary>
     public SceneObject? Spawn(SoldierRole role)
     {
-        if (_characterTemplate == null)
+        if (!Exists(_characterTemplate))
         {
             Log.Error(Name + " has no soldier template");
             return null;
         }
-        var obj = World.Instantiate(_characterTemplate!, spawnPoint, Transform.Rotation);
+        var obj = World.Instantiate(_characterTemplate, spawnPoint, Transform.Rotation);
         var sheet = obj.GetComponent<TopDownCharacterDataBehaviour>();
         if (sheet != null)
         {

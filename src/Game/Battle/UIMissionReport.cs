@@ -5,7 +5,7 @@ using Trenchline.Engine.UI;
 namespace FenwoldDevelopment.TopDownGame;
 
 /// <summary>Back in the menu, tells the player how the daily mission that was played ended, once.</summary>
-public sealed class UIMissionReport : Component
+public sealed class UIMissionReport : Component, IStatsReporter
 {
     public const string FailureText = "MISSION FAILURE\n\nBetter luck next time commander\n\n";
     public const string SuccessText = "MISSION SUCCESS\n\nREWARD\n";
@@ -34,8 +34,11 @@ public sealed class UIMissionReport : Component
             _container?.SetActive(true);
             data.Data.MissionIndex = -1;
         }
-        while (_container != null && !_container.IsDestroyed && _container.ActiveSelf) yield return null;
+        while (Exists(_container) && _container.ActiveSelf) yield return null;
     }
+
+    /// <summary>As one of the menu's after-battle reporters.</summary>
+    public IEnumerator ReportStats(Statistics stats, Statistics reportedStats, Statistics lastGameStats) => ReportStats();
 
     public void Close() => _container?.SetActive(false);
 }

@@ -160,7 +160,7 @@ public sealed class BattleScene : IScene
             d.txtWaves = waves;
             d._waveMeter = meter;
         });
-        if (missionDef is not null) driver._mission = new MissionInstance(missionDef, DataManager.Instance(context).PlayerNationality(catalogue), world.Random, SystemLocalClock.Shared);
+        if (missionDef is not null) driver._mission = new MissionInstance(missionDef, DataManager.Instance(context).PlayerNationality(catalogue), world.Random, context.Clock);
         DataManager.Instance(context).HandleMissionStarted();
 
         var zone = world.CreateObject("Goal zone", layout.GoalZoneCentre);
@@ -187,7 +187,7 @@ public sealed class BattleScene : IScene
             t.Colour = new Rgba(0.95f, 0.92f, 0.8f);
         });
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
-        var parts = new Parts(driver, player, enemy, buy, goal, layout, field);
+        var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field));
         BattleOutcomeSetup.Add(world, parts);
         OnlineBattleHooks.Attach(world, driver, enemy);
         return parts;

@@ -53,12 +53,16 @@ public sealed class BattleSimulation
         return sim;
     }
 
+    /// <summary>Runs before every step (an input script sets the frame's input here).</summary>
+    public Action<World>? BeforeStep { get; set; }
+
     public void Advance(float seconds)
     {
         int frames = (int)MathF.Round(seconds / Step);
         var rules = Parts.Driver.GetComponent<WinLoseConditionManager>();
         for (int i = 0; i < frames; i++)
         {
+            BeforeStep?.Invoke(World);
             World.Step(Step);
             if (_decided is null && rules is not null && rules.IsOver)
                 _decided = (rules.IsGameWon ? "victory" : "defeat", Parts.Driver.Wave, World.Time.Time);

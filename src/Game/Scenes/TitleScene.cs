@@ -77,6 +77,7 @@ public sealed class TitleScene : IScene
             t.Text = "Esc quits  |  F3 frame statistics  |  F4 debug view"; t.FontSize = 24; t.Wrap = false;
             t.Colour = new Rgba(0.9f, 0.9f, 0.82f);
         });
+        UI.MainMenu.Add(world);
         world.CreateObject("Controls").AddComponent<QuitOnEscape>();
         yield return 1f;
     }

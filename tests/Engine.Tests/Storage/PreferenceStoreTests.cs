@@ -144,4 +144,121 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = PreferenceStore.Open(context);
         Assert.Equal(Path.Combine(_dir, PreferenceSettings.DefaultFileName), store.FilePath);
     }
+    // ---- backup, folder lock ----
+
+    [Fact]
+    public void Each_flush_keeps_the_file_it_replaces_as_the_backup()
+    {
+        var store = Open();
+        store.SetString("Save key", "first");
+        store.Flush();
+        Assert.False(File.Exists(store.BackupPath)); // nothing was replaced yet
+        var firstFile = File.ReadAllText(FilePath);
+
+        store.SetString("Save key", "second");
+        store.Flush();
+        Assert.Equal(firstFile, File.ReadAllText(store.BackupPath));
+        Assert.Equal("second", Open().GetString("Save key"));
+    }
+
+    [Theory]
+    [InlineData(0.5)]   // a write cut in half
+    [InlineData(0.0)]   // an empty file
+    public void A_torn_file_is_moved_aside_unchanged_and_the_backup_is_read(double keep)
+    {
+        var store = Open();
+        store.SetString("Save key", "older");
+        store.Flush();
+        store.SetString("Save key", "newer");
+        store.Flush();
+        var whole = File.ReadAllBytes(FilePath);
+        var torn = whole[..(int)(whole.Length * keep)];
+        File.WriteAllBytes(FilePath, torn);
+
+        var after = Open();
+        Assert.True(after.LoadedFromBackup);
+        Assert.Equal("older", after.GetString("Save key"));
+        Assert.Equal(torn, File.ReadAllBytes(after.MovedAsidePath!));
+        Assert.False(File.Exists(FilePath)); // nothing written until the game saves
+        Assert.True(after.HasUnsavedChanges);
+        Assert.Contains(_sink.Warnings, w => w.Contains("read the backup"));
+    }
+
+    [Fact]
+    public void A_file_moved_aside_by_its_reader_never_becomes_the_backup()
+    {
+        var store = Open();
+        store.SetString("Save key", "good");
+        store.Flush();
+        store.SetString("Save key", "good too");
+        store.Flush();
+        var backup = File.ReadAllText(store.BackupPath);
+
+        var reader = Open();
+        var aside = reader.MoveAside("invalid");
+        Assert.NotNull(aside);
+        Assert.StartsWith(FilePath + ".invalid-", aside);
+        reader.SetString("Save key", "fresh");
+        reader.Flush();
+        Assert.Equal(backup, File.ReadAllText(reader.BackupPath)); // the moved file did not replace the backup
+
+        reader.DeleteBackup();
+        Assert.False(reader.HasBackup);
+    }
+
+    [Fact]
+    public void A_backup_can_be_read_alone_and_restored()
+    {
+        var store = Open();
+        store.SetString("Save key", "keep me");
+        store.Flush();
+        store.SetString("Save key", "lose me");
+        store.Flush();
+
+        var backup = PreferenceStore.ReadFile(store.BackupPath, _log)!;
+        Assert.True(backup.IsReadOnly);
+        Assert.False(backup.Flush());
+        store.ReplaceValuesWith(backup);
+        store.Flush();
+        Assert.Equal("keep me", Open().GetString("Save key"));
+        Assert.Null(PreferenceStore.ReadFile(Path.Combine(_dir, "missing.json"), _log));
+        File.WriteAllText(Path.Combine(_dir, "bad.json"), "{");
+        Assert.Null(PreferenceStore.ReadFile(Path.Combine(_dir, "bad.json"), _log));
+        Assert.True(File.Exists(Path.Combine(_dir, "bad.json"))); // a look changes nothing
+    }
+
+    [Fact]
+    public void A_second_writer_on_the_folder_opens_read_only_and_never_writes()
+    {
+        using var first = Locked();
+        first.SetString("Save key", "first copy");
+        Assert.True(first.Flush());
+
+        using var second = Locked();
+        Assert.True(second.IsInUseElsewhere);
+        Assert.Equal("first copy", second.GetString("Save key")); // it still reads
+        second.SetString("Save key", "second copy");
+        Assert.False(second.Flush());
+        Assert.Equal("first copy", Open().GetString("Save key"));
+        Assert.Contains(_sink.Errors, e => e.Contains("another copy of the game"));
+
+        first.Dispose();
+        using var third = Locked();
+        Assert.False(third.IsInUseElsewhere); // the lock is free once the first copy let go
+        Assert.True(third.Flush());
+    }
+
+    [Fact]
+    public void A_reader_without_the_lock_leaves_the_writers_temporary_file_alone()
+    {
+        using var writer = new PreferenceStore(FilePath, _log, new PreferenceStoreOptions { TakeLock = true });
+        writer.SetInt("a", 1);
+        writer.Flush();
+        File.WriteAllText(FilePath + ".tmp", "half a write in progress");
+        using var reader = Locked();
+        Assert.True(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(1, reader.GetInt("a"));
+    }
+
+    private PreferenceStore Locked() => new(FilePath, _log, new PreferenceStoreOptions { TakeLock = true, LockWait = TimeSpan.Zero });
 }

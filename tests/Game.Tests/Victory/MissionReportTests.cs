@@ -21,7 +21,7 @@ public class MissionReportTests
         var b = new OutcomeBattle(played == Played.Endless ? "Hold the line" : "First contact", new MissionObjectives { PassWaves = 3 });
         var mission = b.Mission;
         var context = b.World.Context!;
-        b.Data.Data.DailyMissions.Add(mission);
+        b.Data.Data.TodaysMissions[0] = mission;
         b.Data.Data.MissionIndex = 0;
         switch (played)
         {

@@ -40,6 +40,7 @@ public class OutcomeTests
         Assert.False(b.Rules.IsOver);
         Assert.Equal(progressBeforeLast, b.Rules._txtObjectives!.Text);
         Assert.True(b.Driver.IsSpawning);
+        int manpower = b.Data.CurrentManpower;
 
         Score(b, target);
         Assert.True(b.Rules.IsGameWon);
@@ -49,8 +50,8 @@ public class OutcomeTests
         Assert.Equal(WinLoseConditionManager.VictoryText, b.GameOverText);
         Assert.True(b.LeavePanelShown);
         Assert.False(b.Rules._uiControlsParent!.ActiveSelf);
-        Assert.Equal(1, b.Data.Data.MissionsWon);
-        Assert.Equal(b.Sim.Parts.Player.GetNumberOfAliveTeammates(), b.Data.Data.ManpowerReturned);
+        Assert.Equal(1, b.Data.Data.NumDailyMissionsWon);
+        Assert.Equal(manpower + b.Sim.Parts.Player.GetNumberOfAliveTeammates(), b.Data.CurrentManpower);
         if (b.Mission.Reward is { } reward) Assert.Equal(reward.Amount, b.Data.FreeItems(reward.RewardIdentifier));
 
         int wave = b.Driver.Wave;
@@ -74,7 +75,7 @@ public class OutcomeTests
             (b.Mission.MissionProgress.PassWaves, b.Mission.MissionProgress.KillSoldiers, b.Mission.MissionProgress.DestroyVehicles));
         Assert.False(b.Rules.IsGameWon);
         Assert.True(b.Mission.DidFail);
-        Assert.Equal(0, b.Data.Data.MissionsWon);
+        Assert.Equal(0, b.Data.Data.NumDailyMissionsWon);
     }
 
     [Fact]
@@ -90,7 +91,7 @@ public class OutcomeTests
         Assert.Equal(WinLoseConditionManager.NoSoldiersText, b.GameOverText);
         Assert.True(b.LeavePanelShown);
         Assert.True(b.Driver.IsSpawning);
-        Assert.Equal(players.Length, b.Data.Data.OwnSoldiersLost);
+        Assert.Equal(players.Length, b.Data.GetGraves().Count); // every fallen soldier has a grave
     }
 
     [Fact]

@@ -38,6 +38,28 @@ public class ZoneAndStartTests
     }
 
     [Fact]
+    public void AUnitTheZoneRemovedIsNotKeptByIt()
+    {
+        var b = new OutcomeBattle("First contact");
+        var first = TakeAndForget(b);
+        for (int i = 0; i < 10; i++) b.Frame(); // past the removal delay
+        Assert.True(b.Breach());                // the next unit reaching the zone
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.TryGetTarget(out _), "the removed unit is still reachable");
+        Assert.Equal(2, b.Zone.UnitsReached);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<SceneObject> TakeAndForget(OutcomeBattle b)
+    {
+        var enemy = b.Enemy();
+        Assert.True(b.Zone.Take(enemy.SceneObject));
+        return new WeakReference<SceneObject>(enemy.SceneObject);
+    }
+
+    [Fact]
     public void AddingTheOutcomeTwiceKeepsOneSetOfRules()
     {
         var b = new OutcomeBattle("First contact");

@@ -1,0 +1,110 @@
+using FenwoldTools.Achievements;
+using FenwoldTools.Damage;
+
+namespace FenwoldDevelopment.TopDownGame;
+
+// what the battle tells the saved progress, the graves and the achievement storage
+public sealed partial class DataManager
+{
+    /// <summary>A new battle: fresh battle statistics, the platform remembered.</summary>
+    public void HandleMissionStarted()
+    {
+        _data.CurrentGameStatistics = new Statistics();
+        int platform = PlatformCode;
+        if (!_data._usedPlatforms.Contains(platform)) _data._usedPlatforms.Add(platform);
+        AchievementSystem?.HandleLevelStart(this);
+    }
+
+    /// <summary>A wave passed: the first of a run counts a day of defence; experience for both totals.</summary>
+    public void HandleWavePassed()
+    {
+        if (!_didRegisterThisDay)
+        {
+            _didRegisterThisDay = true;
+            _data.Statistics.DaysPassed++;
+        }
+        int xp = XpGainPerEvent.xpPerPassedWave;
+        _data.Statistics.Xp += xp;
+        _data.CurrentGameStatistics.Xp += xp;
+        _data.CurrentGameStatistics.WavesPassed++;
+        _data.Statistics.WavesPassed++;
+    }
+
+    /// <summary>An enemy died: experience, kills, and the kind of kill by its damage.</summary>
+    public void HandleEnemyDeath(TopDownActor? enemy, DamageType? damageType)
+    {
+        int xp = XpGainPerEvent.xpPerKilledEnemy;
+        _data.Statistics.Xp += xp;
+        _data.CurrentGameStatistics.Xp += xp;
+        _data.CurrentGameStatistics.EnemiesKilled++;
+        _data.Statistics.EnemiesKilled++;
+        if (damageType is not null)
+        {
+            if (IsKind(damageType, Settings.HandToHandDamage)) { _data.CurrentGameStatistics.EnemiesKilledHandToHand++; _data.Statistics.EnemiesKilledHandToHand++; }
+            if (IsKind(damageType, Settings.BurnDamage)) { _data.CurrentGameStatistics.EnemiesKilledByBurning++; _data.Statistics.EnemiesKilledByBurning++; }
+            if (IsKind(damageType, Settings.ExplosionDamage)) { _data.CurrentGameStatistics.EnemiesKilledByExplosion++; _data.Statistics.EnemiesKilledByExplosion++; }
+        }
+        if (enemy is not null && enemy.ActorType == ActorType.Vehicle) { _data.CurrentGameStatistics.EnemyVehiclesKilled++; _data.Statistics.EnemyVehiclesKilled++; }
+    }
+
+    private static bool IsKind(DamageType damage, DamageType? kind) => kind is not null && (ReferenceEquals(damage, kind) || damage.Name == kind.Name);
+
+    /// <summary>One of the player's units died: a soldier gets a grave, while fewer than the maximum exist.</summary>
+    public void HandleOwnGuyDeath(TopDownActor? ally, DamageType? damageType)
+    {
+        if (ally is null || ally.SceneObject.GetComponent<TopDownCharacterDataBehaviour>() is not { Record: { } record } sheet) return;
+        if (_data.SoldierGraves.Count >= GameData.MaxNumGraves) return;
+        _data.SoldierGraves.Add(new SoldierGrave(record, sheet.GetRank(), Clock.NowTicks));
+    }
+
+    /// <summary>A fortification of the player's nation was finished.</summary>
+    public void HandleBuildingFinished(BuildingBehaviour? building)
+    {
+        if (building?.Nationality is null || building.Nationality.Name != _data.PlayerNation) return;
+        _data.CurrentGameStatistics.FortificationsBuilt++;
+        _data.Statistics.FortificationsBuilt++;
+    }
+
+    public void HandleMissionWon(MissionInstance? mission) => _data.NumDailyMissionsWon++;
+
+    public void HandleMissionWon() => HandleMissionWon(null);
+
+    /// <summary>The graves, the first (oldest) <see cref="GameData.MaxNumGraves"/> kept.</summary>
+    public List<SoldierGrave> GetGraves()
+    {
+        if (_data.SoldierGraves.Count > GameData.MaxNumGraves)
+            _data.SoldierGraves.RemoveRange(GameData.MaxNumGraves, _data.SoldierGraves.Count - GameData.MaxNumGraves);
+        return _data.SoldierGraves;
+    }
+
+    /// <summary>The code of the platform the game runs on, as the record keeps it.</summary>
+    public static int PlatformCode =>
+        OperatingSystem.IsWindows() ? 2 : OperatingSystem.IsMacOS() ? 1 : OperatingSystem.IsAndroid() ? 11 : OperatingSystem.IsIOS() ? 8 : 13;
+
+    // ---- achievement storage ----
+
+    public List<AchievementInstance> Achievements
+    {
+        get => _data.Achievements;
+        set => _data.Achievements = value ?? new List<AchievementInstance>();
+    }
+
+    /// <summary>
+    /// An achievement was awarded: the popup is told, and each one-time item reward is drawn for the
+    /// player's nation and granted at once (the battle has no reward wheel); a menu's reward manager shows it.
+    /// </summary>
+    public void AchievementAwardedCallback(AchievementInstance achievement)
+    {
+        OnAchievementAwarded.Invoke(achievement);
+        var definition = achievement.AchievementDefinition;
+        Log.Info("Awarded achievement " + (definition?.DisplayName ?? achievement.AchievementIdentifier));
+        if (definition is null) return;
+        foreach (var effect in definition.InGameEffects.OfType<ItemRewardEffect>())
+        {
+            var reward = effect._reward?.RandomizeReward(0, PlayerNationality(Catalogue), Random);
+            if (reward is null) continue;
+            GiveReward(reward);
+            OnAchievementReward.Invoke(reward);
+        }
+    }
+}
