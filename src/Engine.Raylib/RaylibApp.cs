@@ -39,6 +39,9 @@ public sealed class RaylibApp : IDisposable
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it leaves a battle, and quits only from the title
         RL.SetTargetFPS(options.ScreenshotPath is null ? 60 : 0);
+        // the camera never comes nearer than a few metres: a near plane of half a metre keeps the depth buffer
+        // fine enough at full zoom-out (95 m) that surfaces a few centimetres apart never fight
+        Rlgl.SetClipPlanes(0.5, 1000.0);
         Renderer = new SceneRenderer();
         Fonts = new Fonts(options.AssetsDirectory);
         // with no sound card raylib logs and carries on; the game then stays silent

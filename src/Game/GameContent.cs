@@ -115,6 +115,11 @@ public static class GameContent
         layers.Define(12, "Projectiles");
         layers.Define(13, "Buildings");
         layers.Define(14, "Zones");
+        // what shots can stop in (covers, trench sections): the fire ability's cover layer, blocking no sight
+        layers.Define(15, "Cover");
+        // wire and mines: reached by blasts and vehicles, in nobody's way for sight or cover
+        layers.Define(16, "Obstacles");
+        layers.Define(17, "Blueprints");
         return layers;
     }
 }

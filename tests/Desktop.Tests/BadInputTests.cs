@@ -6,7 +6,7 @@ public class BadInputTests
     public static TheoryData<string, string[], int, string> Cases() => new()
     {
         // content packs with one fault each (the pack is written to a fresh folder; PACK stands for it)
-        { """{ "kind": "building", "name": "Wall", "ExplosionResistance": 2147483648 }""", new[] { "--validate-content", "--pack", "PACK" }, 1, "2147483648 is out of range for a whole number field" },
+        { """{ "kind": "building", "name": "Wall", "bundleSize": 2147483648 }""", new[] { "--validate-content", "--pack", "PACK" }, 1, "2147483648 is out of range for a whole number field" },
         { """{ "kind": "weapon", "name": "Long gun", "MaxRange": 1e39 }""", new[] { "--validate-content", "--pack", "PACK" }, 1, "1e39 is out of range for a number field" },
         { """{ "kind": "weapon", "name": "Huge gun", "Damage": "2000000000d6" }""", new[] { "--validate-content", "--pack", "PACK" }, 1, "at most 100 dice can be rolled" },
         { "INVALID-UTF8", new[] { "--validate-content", "--pack", "PACK" }, 1, "not valid UTF-8 text" },

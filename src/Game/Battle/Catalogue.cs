@@ -261,7 +261,10 @@ public sealed class VehicleDefinition : ContentAsset
     }
 }
 
-/// <summary>A fortification the player buys and soldiers build.</summary>
+/// <summary>
+/// A fortification the player buys and soldiers build: its price, its bundle, the work it takes, and the
+/// templates of its blueprint and of the finished building (which carry how it covers, resists and hurts).
+/// </summary>
 public sealed class BuildingDefinition : ContentAsset, IBuyable
 {
     public int _cost;
@@ -272,17 +275,6 @@ public sealed class BuildingDefinition : ContentAsset, IBuyable
     public string Description = "";
     /// <summary>The number of items you get for one purchase. E.g. if 3 mines cost one point then set this number to 3.</summary>
     public int bundleSize = 1;
-
-    // what the code-built templates take from the content
-    /// <summary>Protection a cover gives (0 for buildings that are no cover).</summary>
-    public float CoverAmount;
-    /// <summary>Explosion damage above this destroys the building.</summary>
-    public int ExplosionResistance = 5;
-    public bool IsKilledByVehicles;
-    /// <summary>The explosion of a mine.</summary>
-    public ExplosionDefinition? ExplosiveData;
-    /// <summary>Damage kinds that hurt barbed wire.</summary>
-    public DamageType[] VulnerableDamageTypes = Array.Empty<DamageType>();
 
     public string Icon => _icon;
     public int Cost => _cost;
@@ -299,8 +291,6 @@ public sealed class BuildingDefinition : ContentAsset, IBuyable
         report.Check(_cost >= 0, nameof(_cost), "cannot be negative");
         report.Check(bundleSize >= 1, nameof(bundleSize), "a purchase gives at least 1 item");
         report.Check(WorkToBuild > 0, nameof(WorkToBuild), "must be positive");
-        report.Check(CoverAmount is >= 0 and <= 1, nameof(CoverAmount), "is a share from 0 to 1");
-        report.Check(ExplosionResistance >= 0, nameof(ExplosionResistance), "cannot be negative");
         report.Check(!string.IsNullOrWhiteSpace(Description), nameof(Description), "a building needs a description");
         Text.CheckIcon(report, nameof(_icon), _icon, required: true);
         Text.CheckTemplate(report, nameof(template), template, required: true);

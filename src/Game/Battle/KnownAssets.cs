@@ -35,10 +35,6 @@ public static class KnownAssets
         "weapon.rifle", "weapon.smg", "weapon.machine_gun", "weapon.pistol", "weapon.knife", "weapon.grenade",
         "weapon.stick_grenade", "weapon.flamethrower", "weapon.sniper_rifle", "weapon.rocket_launcher",
         "backpack.ammo", "backpack.fuel_tanks", "backpack.rockets", "backpack.medkit", "backpack.radio", "backpack.shovel",
-        // buildings and their blueprints
-        "building.trench", "building.trench.unfinished", "building.sandbags", "building.sandbags.unfinished",
-        "building.barbed_wire", "building.barbed_wire.unfinished", "building.mine", "building.mine.unfinished",
-        "building.mg_nest", "building.mg_nest.unfinished", "building.tank_trap", "building.tank_trap.unfinished",
         // effects
         "decal.burn_mark",
     };

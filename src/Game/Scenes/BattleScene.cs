@@ -92,6 +92,8 @@ public sealed class BattleScene : IScene
         world.Services.Install(new ExplosionEvents());
         ObjectPool.Install(world); // projectiles and blasts are reused, not made anew for every shot
         world.CreateObject("Buildings").AddComponent<BuildingManager>();
+        world.Services.Install(new WorksCounters());
+        world.CreateObject("Trenches").Add<TrenchManager>(t => t._tileWidth = layout.Field!.TrenchTileWidth);
 
         var soldierTemplate = templates.Get(layout.SoldierTemplate!.Name);
         var vehicleTemplate = templates.Get(layout.VehicleTemplate!.Name);
@@ -124,6 +126,8 @@ public sealed class BattleScene : IScene
             b._playerManager = player;
             b._spawnArea = layout.PlayerSide.SpawnArea;
         });
+        new BuildingPurchase(world, buy, world.Layers.GetMask("Ground")).Install();
+        field.AddTrenchLine(world, layout.TrenchLine, player);
 
         var hud = UICanvas.CreateScreen(world, "Battle interface");
         var meterBack = hud.AddChild<UIImage>("Wave meter back", im => { im.Place(UIAnchor.TopRight, new Vector2(-28, 28), new Vector2(120, 120)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.05f, 0.05f, 0.04f, 0.75f); im.RaycastTarget = false; });

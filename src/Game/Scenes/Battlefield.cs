@@ -30,18 +30,18 @@ public sealed class Battlefield
         return Layout.ReliefScale * h * nearLine;
     }
 
-    /// <summary>Terrain, its collider and the navigation grid over it.</summary>
+    /// <summary>Terrain, its collider and the navigation grid over it. The level field stands the pit depth above the lowest level.</summary>
     public TerrainData BuildGround(World world)
     {
-        float margin = Layout.GroundMargin, depth = Layout.GroundDepth;
-        var data = new TerrainData(Layout.TerrainResolution, new Vector3(Width + 2 * margin, depth, Depth + 2 * margin), new Vector3(-HalfWidth - margin, -depth / 2f, -HalfDepth - margin));
+        float margin = Layout.GroundMargin, depth = Layout.GroundDepth, pit = Layout.PitDepth;
+        var data = new TerrainData(Layout.TerrainResolution, new Vector3(Width + 2 * margin, depth, Depth + 2 * margin), new Vector3(-HalfWidth - margin, -pit, -HalfDepth - margin));
         int n = data.Resolution;
         var block = new float[n, n];
         for (int z = 0; z < n; z++)
         for (int x = 0; x < n; x++)
         {
             float wx = data.Origin.X + x * data.CellSizeX, wz = data.Origin.Z + z * data.CellSizeZ;
-            block[z, x] = 0.5f + Relief(wx, wz) / depth;
+            block[z, x] = (pit + Relief(wx, wz)) / depth;
         }
         data.SetHeights(0, 0, block);
         var ground = world.CreateObject("Ground");
@@ -84,7 +84,7 @@ public sealed class Battlefield
         camera.AddComponent<CameraController>();
     }
 
-    /// <summary>Cover on the field (shell-torn ruins and rocks, which paths go around), shell holes, scrub and the sandbagged line.</summary>
+    /// <summary>Cover on the field (shell-torn ruins and rocks, which paths go around), trees, shell holes and scrub.</summary>
     public void AddScenery(World world, TemplateLibrary templates, GameRandom random)
     {
         var scenery = Layout.Scenery;
@@ -97,6 +97,12 @@ public sealed class Battlefield
             var size = new Vector3(random.Range(min.X, max.X), random.Range(min.Y, max.Y), random.Range(min.Z, max.Z));
             var template = templates.Get((i % 2 == 0 ? scenery.RuinTemplate : scenery.RocksTemplate)!.Name);
             world.Instantiate(template, p, MathX.Euler(0, random.Range(0f, 180f), 0), size);
+        }
+        if (scenery.TreeTemplate is not null)
+        {
+            var tree = templates.Get(scenery.TreeTemplate.Name);
+            foreach (var spot in scenery.TreeSpots)
+                world.Instantiate(tree, spot with { Y = Relief(spot.X, spot.Z) }, MathX.Euler(0, random.Range(0f, 360f), 0), Vector3.One * random.Range(0.85f, 1.15f));
         }
         // the scars of earlier fighting: shell holes, scorched ground, scrub and stones
         for (int i = 0; i < scenery.ShellHoles; i++)
@@ -123,12 +129,31 @@ public sealed class Battlefield
             if (i % 4 == 0)
                 sr.Box(scenery.Stone.Scaled(0.9f), new Vector3(x + 1.2f, Relief(x + 1.2f, z) + 0.15f, z + 0.6f), new Vector3(0.6f, 0.3f, 0.45f));
         }
-        // sandbags along the player's line
-        var trench = world.CreateObject("Trench line", new Vector3(0, 0.02f, PlayerLineZ));
-        var tr = trench.AddComponent<ShapeRenderer>();
-        tr.Box(scenery.TrenchColour, Vector3.Zero, new Vector3(Width * 0.85f, 0.05f, 2.2f));
-        int bags = scenery.Sandbags;
-        for (int i = 0; i < bags; i++)
-            tr.Box(scenery.SandColour, new Vector3(-Width * 0.4f + i * Width * 0.8f / Math.Max(1, bags - 1), 0.3f, 1.5f), new Vector3(3.6f, 0.6f, 0.8f));
+    }
+
+    /// <summary>
+    /// The player's trench along the field's line, of the side's nation, with its sandbags: dug on the battle's
+    /// first frame (the trench and building managers must be installed) and manned by the side's soldiers.
+    /// </summary>
+    public StartingTrenchLine AddTrenchLine(World world, TrenchLineLayout line, TopDownPlayerManager side)
+    {
+        var obj = world.CreateObject("Trench line", new Vector3(0, 0, PlayerLineZ));
+        return obj.Add<StartingTrenchLine>(t =>
+        {
+            t.Section = line.Section;
+            t.Sandbags = line.Sandbags;
+            t.Nationality = side.nationality;
+            t.Side = side;
+            t.SoldierSpacing = line.SoldierSpacing;
+            float tile = Layout.TrenchTileWidth;
+            float first = -(line.Sections - 1) / 2f * tile;
+            for (int i = 0; i < line.Sections; i++) t.Tiles.Add(new Vector3(first + i * tile, 0, PlayerLineZ));
+            float span = (line.Sections - 1) * tile - 3f;
+            for (int i = 0; i < line.SandbagWalls; i++)
+            {
+                float x = line.SandbagWalls == 1 ? 0f : -span / 2f + i * span / (line.SandbagWalls - 1);
+                t.SandbagSpots.Add(new Vector3(x, 0, PlayerLineZ + line.SandbagsAhead));
+            }
+        });
     }
 }

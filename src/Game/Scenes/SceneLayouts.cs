@@ -19,8 +19,14 @@ public sealed class BattlefieldLayout : ContentAsset
     /// <summary>Enemies that walk past this line have reached the rear.</summary>
     public float GoalZoneZ = -44f;
 
-    /// <summary>Height range of the ground: the level field lies in its middle, so trenches can be dug below it.</summary>
+    /// <summary>Height range of the ground: the level field lies <see cref="PitDepth"/> above its bottom, so trenches can be dug below it.</summary>
     public float GroundDepth = 4f;
+
+    /// <summary>How far the level field stands above the lowest level: the depth of a trench's pit (1 to 2.5 m).</summary>
+    public float PitDepth = 1.4f;
+
+    /// <summary>Side of a trench tile (at least 1 m: tiles are keyed by whole metres).</summary>
+    public float TrenchTileWidth = 1f;
 
     /// <summary>The ground runs on this far past the playing field so the view never shows its edge.</summary>
     public float GroundMargin = 35f;
@@ -44,6 +50,11 @@ public sealed class BattlefieldLayout : ContentAsset
     {
         report.Check(Width > 0 && Depth > 0, nameof(Width), "the field needs a positive size");
         report.Check(GroundDepth > 0, nameof(GroundDepth), "must be positive");
+        report.Check(PitDepth is >= 1f and <= 2.5f, nameof(PitDepth), "a trench's pit is from 1 to 2.5 m deep");
+        report.Check(PitDepth - ReliefScale >= 1f && PitDepth + ReliefScale <= 2.5f, nameof(ReliefScale),
+            "the swells must leave every pit from 1 to 2.5 m deep (PitDepth ± ReliefScale)");
+        report.Check(PitDepth + ReliefScale <= GroundDepth, nameof(GroundDepth), "the swells must fit in the ground's height range above the pits");
+        report.Check(TrenchTileWidth >= 1f, nameof(TrenchTileWidth), "trench tiles are at least 1 m: narrower ones share keys with their neighbours");
         report.Check(GroundMargin >= 0, nameof(GroundMargin), "cannot be negative");
         report.Check(TerrainResolution is >= 2 and <= 1025, nameof(TerrainResolution), "must be from 2 to 1025 samples a side");
         report.Check(ReliefFlatDistance > 0, nameof(ReliefFlatDistance), "must be positive");
@@ -58,7 +69,7 @@ public sealed class BattlefieldLayout : ContentAsset
     }
 }
 
-/// <summary>The dressing of the field: ruins and rocks that block the way, shell holes, scrub and the sandbagged line.</summary>
+/// <summary>The dressing of the field: ruins and rocks that block the way, trees, shell holes and scrub.</summary>
 public sealed class SceneryLayout
 {
     /// <summary>Obstacles, alternating between the two templates: their places, each sized and turned at random.</summary>
@@ -75,8 +86,9 @@ public sealed class SceneryLayout
     public float ScrubHeightMin = 0.5f, ScrubHeightMax = 1.3f;
     public Rgba Leaf = new(0.33f, 0.38f, 0.2f), DryLeaf = new(0.45f, 0.42f, 0.25f), Stone = new(0.5f, 0.48f, 0.44f);
 
-    public Rgba TrenchColour = new(0.29f, 0.22f, 0.15f), SandColour = new(0.64f, 0.57f, 0.4f);
-    public int Sandbags = 12;
+    /// <summary>Trees (a template that shells can fell to a stump) and where they stand, each turned at random.</summary>
+    public TemplateAsset? TreeTemplate;
+    public List<Vector3> TreeSpots = new();
 
     internal void Validate(ContentReport report)
     {
@@ -84,7 +96,8 @@ public sealed class SceneryLayout
         report.Check(ObstacleSizeMin.X > 0 && ObstacleSizeMin.Y > 0 && ObstacleSizeMin.Z > 0
             && ObstacleSizeMax.X >= ObstacleSizeMin.X && ObstacleSizeMax.Y >= ObstacleSizeMin.Y && ObstacleSizeMax.Z >= ObstacleSizeMin.Z,
             "Scenery.ObstacleSizeMax", "sizes are positive and the maximum is not below the minimum");
-        report.Check(ShellHoles is >= 0 and <= 500 && Scrub is >= 0 and <= 2000 && Sandbags is >= 0 and <= 200, "Scenery.ShellHoles", "counts run from 0 to a few hundred");
+        report.Check(ShellHoles is >= 0 and <= 500 && Scrub is >= 0 and <= 2000, "Scenery.ShellHoles", "counts run from 0 to a few hundred");
+        report.Check(TreeSpots.Count == 0 || TreeTemplate is not null, "Scenery.TreeTemplate", "trees need their template");
         report.Check(ShellHoleSizeMax >= ShellHoleSizeMin && ShellHoleSizeMin > 0, "Scenery.ShellHoleSizeMax", "sizes are positive and the maximum is not below the minimum");
         report.Check(ScrubHeightMax >= ScrubHeightMin && ScrubHeightMin > 0, "Scenery.ScrubHeightMax", "heights are positive and the maximum is not below the minimum");
     }
@@ -125,6 +138,9 @@ public sealed class BattleLayout : ContentAsset
     /// <summary>Where the extra enemies of a drawing load test (--crowd) stand at the start.</summary>
     public AxisAlignedRectangle CrowdArea = new();
 
+    /// <summary>The player's trench along the field's line, dug at the start and manned by the starting soldiers.</summary>
+    public TrenchLineLayout TrenchLine = new();
+
     public override void Validate(ContentReport report)
     {
         report.Check(Field is not null, nameof(Field), "a battle needs its battlefield");
@@ -136,6 +152,34 @@ public sealed class BattleLayout : ContentAsset
         report.Check(StaffOfficersPerRow >= 1, nameof(StaffOfficersPerRow), "at least one a row");
         if (Field is not null)
             report.Check(EnemySide.Position.Z - 30f < GoalZoneCentre.Z + GoalZoneSize.Z / 2f, "EnemySide.Position", "the lanes (30 m behind the enemy registry) must end inside the rear zone");
+        TrenchLine.Validate(report, Field);
+    }
+}
+
+/// <summary>
+/// The player's trench line: finished sections of the player's nation along the field's line, one a tile,
+/// centred on the field, with sandbag walls along its front and the starting soldiers standing in it.
+/// </summary>
+public sealed class TrenchLineLayout
+{
+    public BuildingDefinition? Section, Sandbags;
+    /// <summary>Sections (tiles) in the line.</summary>
+    public int Sections = 51;
+    /// <summary>Sandbag walls spread evenly along the front, their centres this far ahead of the line's centre.</summary>
+    public int SandbagWalls = 12;
+    public float SandbagsAhead = 1.5f;
+    /// <summary>The starting soldiers stand this far apart along the line, from its middle out.</summary>
+    public float SoldierSpacing = 3f;
+
+    internal void Validate(ContentReport report, BattlefieldLayout? field)
+    {
+        report.Check(Sections is >= 0 and <= 500, "TrenchLine.Sections", "from 0 to 500 sections");
+        report.Check(Sections == 0 || Section is not null, "TrenchLine.Section", "the line needs the trench building");
+        report.Check(SandbagWalls is >= 0 and <= 200, "TrenchLine.SandbagWalls", "from 0 to 200 walls");
+        report.Check(SandbagWalls == 0 || Sandbags is not null, "TrenchLine.Sandbags", "sandbag walls need the sandbags building");
+        report.Check(SoldierSpacing > 0, "TrenchLine.SoldierSpacing", "must be positive");
+        if (field is not null)
+            report.Check(Sections * field.TrenchTileWidth <= field.Width, "TrenchLine.Sections", "the line must fit across the field");
     }
 }
 

@@ -161,18 +161,18 @@ public abstract class TopDownActor : Component
         return null;
     }
 
-    public BuildingBehaviour? GetCloseUnfinishedBuilding(float range) =>
-        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosest(Transform.Position, team?.nationality, finished: false, range: range) : null;
+    public UnfinishedBuildingBehaviour? GetCloseUnfinishedBuilding(float range) =>
+        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosestUnfinishedBuilding(Transform.Position, range, team?.nationality) : null;
 
     /// <summary>The closest unfinished building within the build ability's reach; none without a build ability.</summary>
-    public BuildingBehaviour? GetCloseUnfinishedBuilding() =>
+    public UnfinishedBuildingBehaviour? GetCloseUnfinishedBuilding() =>
         Actions?.BuildAbility is { } build ? GetCloseUnfinishedBuilding(build.Range) : null;
 
-    public BuildingBehaviour? GetUnfinishedBuilding() =>
-        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosest(Transform.Position, team?.nationality, finished: false) : null;
+    public UnfinishedBuildingBehaviour? GetUnfinishedBuilding() =>
+        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosestUnfinishedBuilding(Transform.Position, float.PositiveInfinity, team?.nationality) : null;
 
     public BuildingBehaviour? GetClosestBuilding(BuildingDefinition? definition = null) =>
-        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosest(Transform.Position, team?.nationality, finished: true, definition) : null;
+        World.Services.TryGet<BuildingManager>(out var m) ? m.GetClosestBuilding(Transform.Position, float.PositiveInfinity, team?.nationality, definition) : null;
 
     /// <summary>Colliders on this unit's own layer within the radius (the unit itself included).</summary>
     public int GetNumberOfAlliesInRange(Vector3 position, float radius, int maxNumHits)
@@ -241,9 +241,31 @@ public sealed class TopDownVehicleActor : TopDownActor
     public VehicleDefinition? _vehicleDefinition;
     private TopDownVehicleDataBehaviour? __data;
     [NotCopied] private WeaponMountManager? _weaponMountManager;
-    [NotCopied] private bool _noData, _noWeaponMounts;
+    [NotCopied] private TurretBehaviour? _mainWeaponTurret;
+    [NotCopied] private bool _noData, _noWeaponMounts, _noTurret;
 
     public VehicleDefinition? VehicleDefinition => _vehicleDefinition;
+
+    /// <summary>The turret that aims the main weapon, found on the vehicle's model; none for a vehicle without one.</summary>
+    public TurretBehaviour? MainWeaponTurret => InChildren(SceneObject, ref _mainWeaponTurret, ref _noTurret);
+
+    public override bool HasAimTarget => MainWeaponTurret is { } turret ? turret.HasAimTarget : base.HasAimTarget;
+
+    public override void AimCommand(SceneObject? target)
+    {
+        if (MainWeaponTurret is { } turret) turret.AimCommand(target);
+        else base.AimCommand(target);
+    }
+
+    public override void StopAiming()
+    {
+        if (MainWeaponTurret is { } turret) turret.StopAiming();
+        else base.StopAiming();
+    }
+
+    /// <summary>With a turret, whether the turret points at the target within its own limit (the given angle is not used).</summary>
+    public override bool IsAimingTowardsTarget(SceneObject? target, float maxAngle) =>
+        MainWeaponTurret is { } turret ? turret.IsAimingAtTarget(target) : base.IsAimingTowardsTarget(target, maxAngle);
 
     public TopDownVehicleDataBehaviour? Data
     {
@@ -273,6 +295,7 @@ public sealed class TopDownVehicleActor : TopDownActor
     public override void HandleDeath()
     {
         base.HandleDeath();
+        MainWeaponTurret?.StopAiming();
         StartRoutine(DeathExplosion(4f));
     }
 
@@ -290,6 +313,34 @@ public sealed class TopDownVehicleActor : TopDownActor
         var r = model.GetComponent<Trenchline.Engine.Rendering.ShapeRenderer>() ?? model.AddComponent<Trenchline.Engine.Rendering.ShapeRenderer>();
         r.Parts.Clear();
         Scenes.UnitModels.TryBuild(modelTemplate, r);
+        MountTurret(model, r);
+    }
+
+    /// <summary>
+    /// The parts hung on the "turret" joint move to a child that the model's turret turns, pivoting where the
+    /// first of them stands; a model that declares no turret component gets one with the usual speed.
+    /// </summary>
+    private void MountTurret(SceneObject model, Trenchline.Engine.Rendering.ShapeRenderer hull)
+    {
+        var parts = hull.Parts.Where(p => p.Joint == "turret").ToList();
+        if (parts.Count == 0) return;
+        var pivot = new System.Numerics.Vector3(parts[0].Offset.X, 0f, parts[0].Offset.Z);
+        var turretObj = model.Transform.Find("Turret")?.SceneObject ?? model.CreateChild("Turret");
+        turretObj.Transform.LocalPosition = pivot;
+        turretObj.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        var r = turretObj.GetComponent<Trenchline.Engine.Rendering.ShapeRenderer>() ?? turretObj.AddComponent<Trenchline.Engine.Rendering.ShapeRenderer>();
+        r.Parts.Clear();
+        foreach (var p in parts)
+        {
+            hull.Parts.Remove(p);
+            p.Offset -= pivot;
+            p.Joint = "";
+            r.Parts.Add(p);
+        }
+        var turret = model.GetComponent<TurretBehaviour>() ?? model.AddComponent<TurretBehaviour>();
+        turret._turretTransform = turretObj.Transform;
+        _mainWeaponTurret = turret;
+        _noTurret = false;
     }
 
     /// <summary>Health and armour from the definition, and its main weapon.</summary>

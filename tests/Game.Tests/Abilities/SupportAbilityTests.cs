@@ -289,7 +289,8 @@ public class SupportAbilityTests
         var build = Give<BuildAbility>(engineer, a => a.Range = 3f);
         side.RegisterActor(engineer);
         var site = world.CreateObject("Sandbags site", At(2)).AddComponent<UnfinishedBuildingBehaviour>();
-        site.Setup(new BuildingDefinition { Name = "Sandbags", WorkToBuild = 5 }, nation);
+        var sandbags = new BuildingDefinition { Name = "Sandbags", WorkToBuild = 5, template = "building.sandbags" };
+        site.Setup(sandbags, nation);
         var progress = new List<float>();
         site.OnWorkAmountLeftChanged.Add(progress.Add);
         SceneObject? finished = null;
@@ -307,12 +308,18 @@ public class SupportAbilityTests
 
         Assert.Equal(new[] { 0.2f, 0.4f, 0.6f, 0.8f, 1f }, progress.Select(p => MathF.Round(p, 3)));
         Assert.True(site.IsFinished);
-        Assert.Same(site.SceneObject, finished);
-        Assert.Same(engineer.SceneObject, site.Builder);
+        // the blueprint gives way to the building of its definition, credited to the builder
+        var building = finished!.GetComponent<BuildingBehaviour>()!;
+        Assert.IsType<CoverBehaviour>(building);
+        Assert.Same(engineer.SceneObject, building.Builder);
+        Assert.Same(sandbags, building.Definition);
+        Assert.Same(nation, building.Nationality);
         Assert.All(Lines(world), l => Assert.Equal("Work work...", l));
         Assert.Equal(5, Lines(world).Length);
+        world.Step(SmallWorld.Dt);
+        Assert.True(site.IsDestroyed);
         Assert.Null(engineer.GetCloseUnfinishedBuilding());
-        Assert.Same(site, engineer.GetClosestBuilding());
+        Assert.Same(building, engineer.GetClosestBuilding());
     }
 
     [Fact]

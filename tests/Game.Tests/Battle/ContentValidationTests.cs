@@ -17,7 +17,7 @@ public class ContentValidationTests
     [InlineData("vehicles.json", "\"Template\": \"vehicle.german.tank\"", "\"Template\": \"vehicle.german.panzer\"", "Panzer IV", "Template")]
     [InlineData("buildings.json", "\"bundleSize\": 3", "\"bundleSize\": 0", "Mine", "bundleSize")]
     [InlineData("explosions.json", "\"DetonationRadius\": 3, \"SuppressionRadius\": 8, \"MaxDamageDistance\": 0.75", "\"DetonationRadius\": 3, \"SuppressionRadius\": 0, \"MaxDamageDistance\": 0.75", "Mine explosion", "SuppressionRadius")]
-    [InlineData("explosions.json", "\"HurtLayers\": [ \"PlayerSoldiers\", \"EnemySoldiers\", \"Buildings\" ]", "\"HurtLayers\": [ \"Soldiers\" ]", "Fuel tank explosion", "HurtLayers")]
+    [InlineData("explosions.json", "\"HurtLayers\": [ \"PlayerSoldiers\", \"EnemySoldiers\", \"Buildings\", \"Cover\", \"Obstacles\" ]", "\"HurtLayers\": [ \"Soldiers\" ]", "Fuel tank explosion", "HurtLayers")]
     [InlineData("damage.json", "\"AbsorbtionRatio\": 0.3", "\"AbsorbtionRatio\": 1.3", "Heavy armour", "_absorbtion[3].AbsorbtionRatio")]
     [InlineData("rewards.json", "\"_minAmountWorth\": 4, \"_maxAmountWorth\": 8", "\"_minAmountWorth\": 9, \"_maxAmountWorth\": 8", "Mine field reward", "_minAmountWorth")]
     [InlineData("rewards.json", "\"MP40\", \"Kar98k\"", "\"Thompson\", \"Kar98k\"", "Small arms reward", "_nationOverrides")]

@@ -97,7 +97,7 @@ public class RealContentTests
         Assert.Contains("Machine gun nest", names);
         var mine = c.BuildingsDict["Mine"];
         Assert.Equal(3, mine.bundleSize);
-        Assert.NotNull(mine.ExplosiveData);
+        Assert.Equal("building.mine", mine.template);
         Assert.StartsWith("3 MINES\nCost: ", mine.GetTooltip());
     }
 

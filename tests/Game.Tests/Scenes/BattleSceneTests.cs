@@ -25,9 +25,10 @@ public class BattleSceneTests
         Assert.Equal("German", p.Enemy.nationality?.Name);
 
         sim.Advance(1f);
-        // the starting soldiers stand behind the line; the first wave walks down its lanes
+        // the starting soldiers stand in the trench along the line, down in its pit; the first wave walks down its lanes
         Assert.Equal(p.Driver.Mission!.MissionDefinition!.StartingSoldiers.Count, p.Player.Teammates.Count);
-        Assert.All(p.Player.Teammates, s => Assert.InRange(s.Transform.Position.Z, p.Field.PlayerLineZ - 9f, p.Field.PlayerLineZ - 2f));
+        Assert.All(p.Player.Teammates, s => Assert.InRange(s.Transform.Position.Z, p.Field.PlayerLineZ - 0.5f, p.Field.PlayerLineZ + 0.5f));
+        Assert.All(p.Player.Teammates, s => Assert.True(s.Transform.Position.Y < -1f, $"{s.Name} stands at {s.Transform.Position.Y} m, not in the pit"));
         Assert.Equal(1, p.Driver.Wave);
         Assert.NotEmpty(p.Enemy.Teammates);
         foreach (var enemy in p.Enemy.Teammates)
@@ -46,9 +47,9 @@ public class BattleSceneTests
         var (sim, _) = BattleFixture.Battle(seed: 4);
         sim.Advance(1f);
         int created = sim.Created("enemy");
-        // the defenders shoot back and hold the first waves; later waves get through
-        for (int i = 0; i < 30 && sim.Parts.GoalZone.UnitsReached == 0; i++) sim.Advance(10f);
-        Assert.True(sim.Parts.GoalZone.UnitsReached > 0, "enemies cross the field within 300 s");
+        // the defenders shoot back from their trench and hold the first waves; later waves get through
+        for (int i = 0; i < 60 && sim.Parts.GoalZone.UnitsReached == 0; i++) sim.Advance(10f);
+        Assert.True(sim.Parts.GoalZone.UnitsReached > 0, "enemies cross the field within 600 s");
         Assert.True(sim.Parts.Enemy.Teammates.Count <= sim.Created("enemy") - sim.Parts.GoalZone.UnitsReached);
         Assert.True(created > 0);
     }

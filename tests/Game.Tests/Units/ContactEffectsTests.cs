@@ -83,7 +83,7 @@ public class ContactEffectsTests
         var (world, _) = Create();
         var wire = Wire(world, "Wire", Vector3.Zero);
         var builder = world.CreateObject("Engineer").AddComponent<CountKills>();
-        wire.Add<BuildingBehaviour>(bb => bb.Builder = builder.SceneObject);
+        wire.Add<BarbedWireBehaviour>(bb => bb.Builder = builder.SceneObject);
         wire.Add<ContactDamageEffect>(d => { d._damageChancePerSecond = 0.25f; d._damageEvenWhenNotMoving = evenWhenNotMoving; });
         var soldier = Soldier(world, "Soldier", Vector3.Zero, health: 1f, withMorale: false);
         world.Random.Source = new ScriptedRandomSource(0.99f);
