@@ -1,14 +1,16 @@
 using System.Numerics;
 using FenwoldTools.Damage;
 using Trenchline.Engine;
+using Trenchline.Engine.Physics;
 
 namespace FenwoldDevelopment.TopDownGame;
 
 /// <summary>
-/// A piece of a building on a child object of its own (a wall of the machine gun nest): shots and blasts that
-/// reach the piece reach the building it belongs to.
+/// A piece of a building on a child object of its own (a wall of the machine gun nest, the contact zone of a
+/// sandbag wall, the buried charge of a mine): shots, blasts and contacts that reach the piece reach the
+/// building it belongs to.
 /// </summary>
-public sealed class BuildingPart : Component, IDamageable, IExplodable
+public sealed class BuildingPart : Component, IDamageable, IExplodable, ITriggerListener
 {
     [NotCopied] private BuildingBehaviour? _building;
 
@@ -18,4 +20,8 @@ public sealed class BuildingPart : Component, IDamageable, IExplodable
         Building?.ApplyDamage(damage, position, incomingDirection, assailant, damageType) ?? false;
 
     public void ApplyExplosionDamage(float damage, DamageType? damageType) => Building?.ApplyExplosionDamage(damage, damageType);
+
+    public void OnTriggerEnter(Collider other) => Building?.OnTriggerEnter(other);
+    public void OnTriggerStay(Collider other) => Building?.OnTriggerStay(other);
+    public void OnTriggerExit(Collider other) => Building?.OnTriggerExit(other);
 }

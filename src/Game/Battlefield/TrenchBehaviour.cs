@@ -63,7 +63,7 @@ public class TrenchBehaviour : BuildingBehaviour, ICover
     // ---- the sixteen looks ----
 
     /// <summary>Looks at the four tiles around (+x, +z, −x, −z) and shows the piece that joins those holding finished sections.</summary>
-    public void UpdatePiece()
+    public virtual void UpdatePiece()
     {
         var m = Manager ?? TrenchManager.Instance(World);
         if (m is null) { SetPiece(false, false, false, false); return; }
