@@ -18,6 +18,12 @@ public class BarbedWireBehaviour : BuildingBehaviour
 
     public override Callbacks<BuildingBehaviour> OnDeath => _onDeath;
 
+    protected override void OnStart()
+    {
+        var contact = GetComponent<ContactEffects.ContactWithActorBehaviour>();
+        contact?.OnCaughtSoldier.Add(_ => { if (World.Services.TryGet<WorksCounters>(out var counters)) counters.WireCaught++; });
+    }
+
     public bool IsVulnerableTo(DamageType? damageType) =>
         damageType is not null && _vulnerableDamageTypes.Any(t => t is not null && (ReferenceEquals(t, damageType) || t.Name == damageType.Name));
 
