@@ -12,33 +12,62 @@ namespace FenwoldDevelopment.TopDownGame;
 /// one of the player's free items of it when there is one, otherwise in points. A purchase in points buys the
 /// whole bundle: the rest of it (bundle size − 1) becomes free items. A drop on nothing, on a forbidden layer
 /// or without the means to pay does nothing and charges nothing.
-/// One per battle, installed in the world's services by the scene builder.
+/// One per battle, on an object of the scene; it installs itself in the world's services when created.
 /// </summary>
-public sealed class BuildingPurchase
+public sealed class BuildingPurchase : Component
 {
     public static readonly Rgba CostColour = new(1f, 0.78f, 0.3f);
 
-    private readonly World _world;
+    /// <summary>The player's points (and, through it, the player's side and nation).</summary>
+    [NotCopied] public BuyCharacterManager? paymentManager;
+    /// <summary>Layers a blueprint may be dropped on.</summary>
+    public LayerMask allowedBuildingLayers;
+    [NotCopied] private DataManager? _listening;
+    [NotCopied] private BuyCharacterManager? _listeningPoints;
 
-    public BuildingPurchase(World world, BuyCharacterManager payment, LayerMask allowedBuildingLayers)
+    private World _world => World;
+
+    public BuyCharacterManager Payment => paymentManager ?? throw new InvalidOperationException(Name + " has no payment manager");
+
+    public LayerMask AllowedBuildingLayers { get => allowedBuildingLayers; set => allowedBuildingLayers = value; }
+
+    /// <summary>Adds the battle's purchase rules on an object of their own.</summary>
+    public static BuildingPurchase Install(World world, BuyCharacterManager payment, LayerMask allowedBuildingLayers) =>
+        world.CreateObject("Construction").Add<BuildingPurchase>(p =>
+        {
+            p.paymentManager = payment;
+            p.allowedBuildingLayers = allowedBuildingLayers;
+        });
+
+    protected override void OnCreate() => World.Services.Install(this);
+
+    protected override void OnEnable()
     {
-        _world = world;
-        Payment = payment;
-        AllowedBuildingLayers = allowedBuildingLayers;
+        // a building out of reach at the start must become buyable when points arrive, not only when free items do
+        if (paymentManager != null) { _listeningPoints = paymentManager; paymentManager.OnPointsChanged.Add(PointsChanged); }
+        _listening = Progress;
+        _listening?.OnFreebiesChanged.Add(OnAffordabilityChanged.Invoke);
     }
 
-    /// <summary>The player's points (and, through it, the player's side and nation).</summary>
-    public BuyCharacterManager Payment { get; }
+    protected override void OnDisable()
+    {
+        _listeningPoints?.OnPointsChanged.Remove(PointsChanged);
+        _listening?.OnFreebiesChanged.Remove(OnAffordabilityChanged.Invoke);
+        _listening = null;
+        _listeningPoints = null;
+    }
 
-    /// <summary>Layers a blueprint may be dropped on.</summary>
-    public LayerMask AllowedBuildingLayers { get; set; }
+    protected override void OnDestroy() => World.Services.Remove(this);
+
+    private void PointsChanged(int points) => OnAffordabilityChanged.Invoke();
 
     /// <summary>A blueprint was bought: the blueprint, and whether it was paid in points (false: a free item).</summary>
-    public readonly Callbacks<UnfinishedBuildingBehaviour, bool> OnBought = new();
+    [NotCopied] public readonly Callbacks<UnfinishedBuildingBehaviour, bool> OnBought = new();
+
+    /// <summary>The points or the free items changed: what the player can afford may have (the construction panel refreshes on it).</summary>
+    [NotCopied] public readonly Callbacks OnAffordabilityChanged = new();
 
     public static BuildingPurchase? Instance(World world) => world.Services.TryGet<BuildingPurchase>(out var p) ? p : null;
-
-    public BuildingPurchase Install() => _world.Services.Install(this);
 
     private DataManager? Progress => _world.Context is { } c ? DataManager.Instance(c) : null;
 

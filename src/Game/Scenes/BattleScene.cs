@@ -126,7 +126,7 @@ public sealed class BattleScene : IScene
             b._playerManager = player;
             b._spawnArea = layout.PlayerSide.SpawnArea;
         });
-        new BuildingPurchase(world, buy, world.Layers.GetMask("Ground")).Install();
+        BuildingPurchase.Install(world, buy, world.Layers.GetMask("Ground"));
         field.AddTrenchLine(world, layout.TrenchLine, player);
 
         var hud = UICanvas.CreateScreen(world, "Battle interface");
