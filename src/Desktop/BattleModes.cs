@@ -53,6 +53,7 @@ public sealed class BattleMode : IDesktopMode
     public void AttachWindow(Trenchline.Engine.Raylib.RaylibApp app, DesktopRun run)
     {
         if (_script is not null) InputScriptRun.Attach(app, _script);
+        app.AtScreenshot.Add(world => { foreach (var line in WorksReport.Lines(world)) Console.WriteLine(line); });
     }
 }
 
@@ -104,6 +105,8 @@ public sealed class SimulateMode : IDesktopMode
         double wallSeconds = clock.Elapsed.TotalSeconds;
         progress?.Save();
         foreach (var line in result.SummaryLines()) Console.WriteLine(line);
+        foreach (var line in result.WorksLines()) Console.WriteLine(line);
+        Console.WriteLine(result.Close());
         int online = OnlineReportRun.AfterBattle(run, result.Parts.Driver.Wave);
         Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");
         if (result.Errors > 0)

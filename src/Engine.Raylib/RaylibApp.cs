@@ -51,6 +51,9 @@ public sealed class RaylibApp : IDisposable
 
     private readonly List<IWindowPlugin> _plugins = new();
 
+    /// <summary>Called with the shown world when the screenshot is taken, before the render line is printed.</summary>
+    public List<Action<World>> AtScreenshot { get; } = new();
+
     /// <summary>Creates and attaches every window plugin of this assembly, once.</summary>
     public void AttachPlugins(GameContext context)
     {
@@ -131,6 +134,7 @@ public sealed class RaylibApp : IDisposable
                     Console.Error.WriteLine("error: " + failure);
                     return 1;
                 }
+                if (world is not null) foreach (var report in AtScreenshot) report(world);
                 var (avgMs, avgCalls, avgTris) = Averages();
                 Console.WriteLine($"render: ms={avgMs:0.0} drawcalls={avgCalls:0} triangles={avgTris:0}");
                 return 0;

@@ -19,6 +19,25 @@ public sealed class BattleSimulation
         Count(parts.Player, "player");
         Count(parts.Enemy, "enemy");
         world.Log.AddSink(_logged);
+        // the ground before the first frame, to check that the battle gives it back whole
+        if (world.Services.TryGet<Trenchline.Engine.Terrain.TerrainBehaviour>(out var terrain) && terrain.HasData)
+        {
+            _terrain = terrain.Data;
+            _startHeights = terrain.Data.GetAllHeights();
+        }
+    }
+
+    private readonly Trenchline.Engine.Terrain.TerrainData? _terrain;
+    private readonly float[,]? _startHeights;
+
+    /// <summary>The fortification lines of the battle so far ("works: ...", "trench: ...").</summary>
+    public IEnumerable<string> WorksLines() => WorksReport.Lines(World);
+
+    /// <summary>Closes the battle (the scene ends) and tells whether the ground is as it was before the first frame.</summary>
+    public string Close()
+    {
+        if (!World.IsDisposed) World.Dispose();
+        return _terrain is null || _startHeights is null ? "terrain: restored=yes max-diff=0" : WorksReport.TerrainLine(_terrain, _startHeights);
     }
 
     /// <summary>Errors logged since the battle was built (a component that threw is one).</summary>
