@@ -42,6 +42,7 @@ public static class GameContent
         loader.AddKind<WeaponDefinition>("weapon");
         loader.AddKind<VehicleDefinition>("vehicle");
         loader.AddKind<BuildingDefinition>("building");
+        loader.AddKind<FortificationPlan>("fortificationPlan");
         loader.AddKind<ExplosionDefinition>("explosion");
         loader.AddKind<TopDownEncyclopedia>("encyclopedia");
 
