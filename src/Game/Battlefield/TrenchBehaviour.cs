@@ -118,18 +118,22 @@ public class TrenchBehaviour : BuildingBehaviour, ICover
         float cx = (_floorMin.X + _floorMax.X) / 2f, cz = (_floorMin.Y + _floorMax.Y) / 2f;
         float lx = _floorMax.X - _floorMin.X, lz = _floorMax.Y - _floorMin.Y;
         // the revetment lines the lower part of the wall; the dug earth shows above it
-        float plankH = MathF.Min(0.85f, depth * 0.6f), plankY = -depth + plankH / 2f - 0.03f;
+        float plankH = MathF.Min(0.85f, depth * 0.6f);
         void Side(bool open, bool xSide, float edge, float sign, float sideWidth)
         {
             if (!open) return;
             float bank = xSide ? 0.3f : 0.27f;
             float bankAt = edge + sign * (sideWidth + 0.22f);
             float plankAt = edge - sign * 0.03f;
-            float along = xSide ? lz : lx, mid = xSide ? cz : cx;
+            // walls along x and along z cross at the corners: their tops and feet are a centimetre apart
+            float plankY = -depth + plankH / 2f - (xSide ? 0.04f : 0.03f) + (xSide ? -0.01f : 0f);
+            // along the side a bank and a wall of planks keep to the tile, so neighbours' never overlap
+            float w = Manager?.TileWidth ?? 1f;
+            float along = w, mid = 0f;
             Vector3 At(float across, float y, float a) => xSide ? new Vector3(across, y, a) : new Vector3(a, y, across);
             Vector3 Size(float across, float h, float a) => xSide ? new Vector3(across, h, a) : new Vector3(a, h, across);
-            r.Box(SpoilColour, At(bankAt, bank / 2f - 0.05f, mid), Size(0.4f, bank, along + 2f * (xSide ? _side.Y : _side.X)));
-            r.Box(PlankColour, At(plankAt, plankY, mid), Size(0.05f, plankH, along * 0.92f));
+            r.Box(SpoilColour, At(bankAt, bank / 2f - 0.05f, mid), Size(0.4f, bank, along - 0.02f));
+            r.Box(PlankColour, At(plankAt, plankY, mid), Size(0.05f, plankH, along * 0.94f));
         }
         Side(!piece.Right, true, _floorMax.X, 1f, _side.X);
         Side(!piece.Up, false, _floorMax.Y, 1f, _side.Y);

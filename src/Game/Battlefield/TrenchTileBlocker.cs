@@ -5,11 +5,14 @@ using Trenchline.Engine.Physics;
 namespace FenwoldDevelopment.TopDownGame;
 
 /// <summary>
-/// Keeps trenches from being planned under its object (scenery, trees, other buildings): the tiles whose
-/// centres lie within its collider's outline on the ground are blocked while it stands.
+/// Keeps trenches from being planned under its object (scenery, trees, other buildings): the tiles its
+/// collider's outline on the ground reaches into (by more than a hand's breadth) are blocked while it stands.
 /// </summary>
 public sealed class TrenchTileBlocker : Component
 {
+    /// <summary>How far into a tile the outline must reach to block it.</summary>
+    public const float Margin = 0.1f;
+
     [NotCopied] private readonly List<Vector3> _blocked = new();
     [NotCopied] private TrenchManager? _manager;
 
@@ -27,11 +30,12 @@ public sealed class TrenchTileBlocker : Component
         _manager = manager;
         var b = collider.Bounds;
         float y = (b.Min.Y + b.Max.Y) / 2f;
-        foreach (var tile in manager.TilesIn(b.Min.X, b.Min.Z, b.Max.X, b.Max.Z))
+        float half = manager.TileWidth / 2f, reach = half - Margin;
+        foreach (var tile in manager.TilesIn(b.Min.X - half, b.Min.Z - half, b.Max.X + half, b.Max.Z + half))
         {
             var probe = new Vector3(tile.X, y, tile.Z);
             var closest = collider.ClosestPoint(probe);
-            if (MathX.GroundDistance(closest, probe) > 1e-3f) continue;
+            if (MathF.Abs(closest.X - tile.X) >= reach || MathF.Abs(closest.Z - tile.Z) >= reach) continue;
             manager.BlockTile(tile);
             _blocked.Add(tile);
         }

@@ -12,14 +12,25 @@ namespace FenwoldDevelopment.TopDownGame;
 public class UnfinishedTrenchBehaviour : UnfinishedBuildingBehaviour
 {
     public bool _positionWasValid;
+    [NotCopied] private bool _placed;
 
     public bool PositionWasValid => _positionWasValid;
 
     private TrenchManager? Manager => TrenchManager.Instance(World);
 
+    protected override void OnCreate() => OnFinished.Add(HandleFinished);
+
     protected override void OnStart()
     {
         base.OnStart();
+        Place();
+    }
+
+    /// <summary>Snaps to the tile and takes it when it is free; once, at the start (or on being finished or moved before it).</summary>
+    private void Place()
+    {
+        if (_placed) return;
+        _placed = true;
         var m = Manager;
         if (m is null)
         {
@@ -30,7 +41,12 @@ public class UnfinishedTrenchBehaviour : UnfinishedBuildingBehaviour
         bool valid = m.IsPositionValid(Transform.Position);
         _positionWasValid = isPositionValid = valid;
         if (valid) m.Register(this);
-        OnFinished.Add(HandleFinished);
+    }
+
+    public override void Finish(SceneObject? builder)
+    {
+        Place();
+        base.Finish(builder);
     }
 
     private void HandleFinished(UnfinishedBuildingBehaviour planned, SceneObject? built)
@@ -51,6 +67,7 @@ public class UnfinishedTrenchBehaviour : UnfinishedBuildingBehaviour
 
     public override void MoveTo(Vector3 worldPos)
     {
+        Place();
         var m = Manager;
         if (m is null) { base.MoveTo(worldPos); return; }
         var old = Transform.Position;

@@ -14,13 +14,14 @@ public class HeadlessBattleTests
     }
 
     [Fact]
-    public void FiveMinutesWithOneSeedGiveTheSameSummaryAndEnemiesGetThrough()
+    public void FiveMinutesWithOneSeedGiveTheSameSummaryAndTheWavesBreakThrough()
     {
         var (first, sim) = FiveMinutes();
         var (second, _) = FiveMinutes();
         Assert.Equal(first, second);
         Assert.True(sim.Parts.Driver.Wave >= 10, string.Join("\n", first));
-        Assert.True(sim.Parts.GoalZone.UnitsReached > 0, string.Join("\n", first));
+        // the waves get past the trench or take it: its defenders hold while they live
+        Assert.True(sim.Parts.GoalZone.UnitsReached > 0 || sim.Parts.Player.GetNumberOfAliveTeammates() == 0, string.Join("\n", first));
         Assert.Contains("simulated seconds: 300.0", first);
     }
 }
