@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Trenchline.Engine.Terrain;
 using Trenchline.Engine.Effects;
 using Trenchline.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -91,6 +92,7 @@ public sealed class EffectsPlugin : IWindowPlugin
         var lights = Refill(world, _lights);
         var particles = Refill(world, _particles);
         world.Services.TryGet<EffectsSystem>(out var fx);
+        var ground = world.Services.TryGet<TerrainBehaviour>(out var terrain) && terrain.HasData ? terrain.Data : null;
         if (decals.Count + sectors.Count + lines.Count + lights.Count + particles.Count == 0 && (fx is null || fx.Flashes.Count + fx.Tracers.Count == 0)) return;
 
         var eye = rig.Position;
@@ -112,7 +114,7 @@ public sealed class EffectsPlugin : IWindowPlugin
             if (d.Kind == DecalKind.Crater) c = new Rgba(1, 1, 1, c.A);
             var fw = d.Transform.Forward; fw.Y = 0; fw = fw.LengthSquared() > 1e-6f ? Vector3.Normalize(fw) : Vector3.UnitZ;
             var rt = new Vector3(fw.Z, 0, -fw.X);
-            GroundQuad(tex.Id, d.Transform.Position + new Vector3(0, 0.03f, 0), rt * d.Size.X * 0.5f, fw * d.Size.Y * 0.5f, c);
+            DrapedQuad(ground, tex.Id, d.Transform.Position, rt * d.Size.X * 0.5f, fw * d.Size.Y * 0.5f, c, 0.05f);
         }
 
         foreach (var s in sectors)
@@ -141,14 +143,14 @@ public sealed class EffectsPlugin : IWindowPlugin
             if (!light.IsActiveAndEnabled) continue;
             float k = Math.Clamp(light.CurrentIntensity(time), 0f, 2f);
             var p = light.Transform.Position;
-            GroundQuad(_soft.Id, new Vector3(p.X, 0.05f, p.Z), Vector3.UnitX * light.Range, Vector3.UnitZ * light.Range, light.Colour.WithAlpha(0.45f * Math.Min(1f, k)));
+            DrapedQuad(ground, _soft.Id, new Vector3(p.X, 0f, p.Z), Vector3.UnitX * light.Range, Vector3.UnitZ * light.Range, light.Colour.WithAlpha(0.45f * Math.Min(1f, k)), 0.06f);
         }
         if (fx is not null)
         {
             foreach (var f in fx.Flashes)
             {
                 float k = Math.Clamp(f.Strength, 0f, 2f);
-                GroundQuad(_soft.Id, new Vector3(f.Position.X, 0.06f, f.Position.Z), Vector3.UnitX * f.Radius, Vector3.UnitZ * f.Radius, f.Colour.WithAlpha(0.6f * Math.Min(1f, k)));
+                DrapedQuad(ground, _soft.Id, new Vector3(f.Position.X, 0f, f.Position.Z), Vector3.UnitX * f.Radius, Vector3.UnitZ * f.Radius, f.Colour.WithAlpha(0.6f * Math.Min(1f, k)), 0.07f);
                 Billboard(_soft.Id, f.Position, right, up, f.Radius * 0.35f, f.Colour.WithAlpha(0.7f * Math.Min(1f, k)));
             }
             foreach (var t in fx.Tracers)
@@ -216,6 +218,36 @@ public sealed class EffectsPlugin : IWindowPlugin
 
     private static void GroundQuad(uint tex, Vector3 centre, Vector3 halfX, Vector3 halfZ, Rgba colour) =>
         Quad(tex, centre - halfX - halfZ, centre - halfX + halfZ, centre + halfX + halfZ, centre + halfX - halfZ, colour);
+
+    /// <summary>
+    /// A mark on the ground laid over the terrain's relief (and into its pits) a little above it, in cells of
+    /// about a metre: a flat quad would cut into the swells and show only in patches.
+    /// </summary>
+    private static void DrapedQuad(TerrainData? ground, uint tex, Vector3 centre, Vector3 halfX, Vector3 halfZ, Rgba colour, float lift)
+    {
+        if (ground is null) { GroundQuad(tex, centre + new Vector3(0, lift, 0), halfX, halfZ, colour); return; }
+        int n = Math.Clamp((int)MathF.Ceiling(2f * MathF.Max(halfX.Length(), halfZ.Length())), 1, 8);
+        Vector3 At(int i, int j)
+        {
+            var p = centre + halfX * (2f * i / n - 1f) + halfZ * (2f * j / n - 1f);
+            return new Vector3(p.X, ground.SampleHeight(p.X, p.Z) + lift, p.Z);
+        }
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex);
+        Colour(colour);
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                float u0 = (float)i / n, u1 = (float)(i + 1) / n, v0 = (float)j / n, v1 = (float)(j + 1) / n;
+                var a = At(i, j); var b = At(i, j + 1); var c = At(i + 1, j + 1); var d = At(i + 1, j);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 
     private static void Billboard(uint tex, Vector3 centre, Vector3 right, Vector3 up, float half, Rgba colour) =>
         Quad(tex, centre - right * half + up * half, centre - right * half - up * half, centre + right * half - up * half, centre + right * half + up * half, colour);
