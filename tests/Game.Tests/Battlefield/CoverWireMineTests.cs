@@ -213,4 +213,27 @@ public class CoverWireMineTests
         w.Step(2);
         Assert.False(mine.IsAlive);
     }
+
+    [Theory]
+    [InlineData("Sandbags", false, false)]
+    [InlineData("Machine gun nest", false, false)]
+    [InlineData("Tank trap", false, false)]
+    [InlineData("Barbed wire", false, true)]
+    [InlineData("Mine", false, true)]
+    [InlineData("Sandbags", true, true)]
+    [InlineData("Trench", true, true)]
+    public void Sandbags_the_nest_and_tank_traps_block_paths_while_wire_mines_and_blueprints_do_not(string building, bool blueprint, bool walkable)
+    {
+        var w = new WorksWorld();
+        var at = new Vector3(2, 0, 3);
+        if (blueprint) w.Blueprint(building, at);
+        else w.Finished<BuildingBehaviour>(building, at);
+        w.Step(2);
+        // the nest's front wall stands 0.9 m ahead of its middle
+        var probe = building == "Machine gun nest" ? at + new Vector3(0, 0, 0.9f) : at;
+        Assert.Equal(walkable, w.Grid.IsWalkable(probe));
+        // and none of them hides a soldier from a shooter: covers stand on no layer that blocks sight
+        var layer = w.World.FindAll<BuildingBehaviour>().Concat<Component>(w.World.FindAll<UnfinishedBuildingBehaviour>()).Single().SceneObject.Layer;
+        Assert.NotEqual(w.World.Layers.NameToLayer("Buildings"), layer);
+    }
 }
