@@ -252,6 +252,35 @@ public sealed class TrenchManager : Component
         return rect;
     }
 
+    /// <summary>World height of the ground as it was when the battle started (bilinear between its samples).</summary>
+    public float StartHeight(float worldX, float worldZ)
+    {
+        var data = _cachedData;
+        if (data is null || _cachedHeightmap is null) return 0f;
+        var g = data.ToGrid(new Vector3(worldX, 0, worldZ));
+        int res = data.Resolution;
+        float gx = Math.Clamp(g.X, 0f, res - 1), gz = Math.Clamp(g.Y, 0f, res - 1);
+        int x0 = Math.Min((int)gx, res - 2), z0 = Math.Min((int)gz, res - 2);
+        float fx = gx - x0, fz = gz - z0;
+        float h = _cachedHeightmap[z0, x0] * (1 - fx) * (1 - fz) + _cachedHeightmap[z0, x0 + 1] * fx * (1 - fz)
+                + _cachedHeightmap[z0 + 1, x0] * (1 - fx) * fz + _cachedHeightmap[z0 + 1, x0 + 1] * fx * fz;
+        return data.Origin.Y + h * data.Size.Y;
+    }
+
+    /// <summary>Where a ray that reached <paramref name="hit"/> crosses the ground as it was before any digging.</summary>
+    public Vector3 OnStartSurface(Vector3 origin, Vector3 direction, Vector3 hit)
+    {
+        if (MathF.Abs(direction.Y) < 1e-4f) return hit;
+        var p = hit;
+        for (int i = 0; i < 3; i++)
+        {
+            float t = (StartHeight(p.X, p.Z) - origin.Y) / direction.Y;
+            if (t < 0f) return hit;
+            p = origin + direction * t;
+        }
+        return p;
+    }
+
     /// <summary>Mean depth of the pits dug so far below the ground the battle started with (metres; 0 without pits).</summary>
     public float MeanPitDepth()
     {

@@ -130,10 +130,17 @@ public class UnfinishedBuildingBehaviour : Component
     public bool ScreenToWorldPos(Vector2 screenPos, out Vector3 worldPos)
     {
         worldPos = Vector3.Zero;
+        return ScreenRay(screenPos, out var origin, out var direction) && RayToWorldPos(origin, direction, out worldPos);
+    }
+
+    /// <summary>The scene camera's ray through a screen position; false without a camera.</summary>
+    protected bool ScreenRay(Vector2 screenPos, out Vector3 origin, out Vector3 direction)
+    {
+        origin = direction = Vector3.Zero;
         var rig = World.FirstActive<CameraRig>();
         if (rig == null) return false;
-        var (origin, direction) = rig.ScreenRay(screenPos, World.Input.ScreenSize);
-        return RayToWorldPos(origin, direction, out worldPos);
+        (origin, direction) = rig.ScreenRay(screenPos, World.Input.ScreenSize);
+        return true;
     }
 
     /// <summary>The ground point a ray reaches, unless it passes anything on the blocking layers first or at all.</summary>

@@ -65,6 +65,17 @@ public class UnfinishedTrenchBehaviour : UnfinishedBuildingBehaviour
         return c;
     }
 
+    /// <summary>
+    /// The tile under the pointer is the one whose ground the pointer touches as it was before any digging: a ray
+    /// into a dug pit would otherwise meet its far side or floor and pick the tile beyond.
+    /// </summary>
+    public override void HandleWasMoved(Vector2 screenPos)
+    {
+        if (!ScreenToWorldPos(screenPos, out var p)) return;
+        if (Manager is { } m && ScreenRay(screenPos, out var origin, out var direction)) p = m.OnStartSurface(origin, direction, p);
+        MoveTo(p);
+    }
+
     public override void MoveTo(Vector3 worldPos)
     {
         Place();

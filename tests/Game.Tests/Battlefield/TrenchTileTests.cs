@@ -229,4 +229,19 @@ public class TrenchTileTests
         Assert.Equal(-WorksWorld.PitDepth, w.Terrain.SampleHeight(1, -2), 3);
         Assert.Equal((1, 1), (w.Counters.Finished, w.Counters.Trenches));
     }
+
+    [Fact]
+    public void Dragged_by_the_pointer_over_a_finished_section_a_planned_one_jumps_back_red()
+    {
+        var w = new WorksWorld();
+        w.Section(0, 4);
+        var s = (UnfinishedTrenchBehaviour)w.Blueprint("Trench", new Vector3(0, 0, -2));
+        var rig = w.World.CreateObject("Camera").Add<Trenchline.Engine.Rendering.CameraRig>(r => { r.Target = new Vector3(0, 0, 4); r.Distance = 25; r.Pitch = 60; });
+        w.World.Input.ScreenSize = new Vector2(1280, 720);
+        w.Step();
+        s.HandleWasMoved(new Vector2(640, 360));
+        w.Step();
+        Assert.Equal((0f, -2f), (s.Transform.Position.X, s.Transform.Position.Z));
+        Assert.False(s.IsDisplayingValid);
+    }
 }
