@@ -132,6 +132,7 @@ public sealed class BattleScene : IScene
             b._spawnArea = layout.PlayerSide.SpawnArea;
         });
 
+        var interpreter = BuyingPanels.AddInterpreter(world, buy, layout.SoldierPanel);
         var hud = UICanvas.CreateScreen(world, "Battle interface");
         var meterBack = hud.AddChild<UIImage>("Wave meter back", im => { im.Place(UIAnchor.TopRight, new Vector2(-28, 28), new Vector2(120, 120)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.05f, 0.05f, 0.04f, 0.75f); im.RaycastTarget = false; });
         var meter = hud.AddChild<UIImage>("Wave meter", im =>
@@ -190,7 +191,7 @@ public sealed class BattleScene : IScene
         pullBack.PulledBackPlayer.Add(buy.HandleCharacterPulledBack);
 
         var picking = world.CreateObject("Orders stand-in").Add<ClickToMoveStandIn>(c => c.Player = player);
-        var buying = BuyingPanels.Add(world, hud, buy, driver, layout.SoldierPanel);
+        var buying = BuyingPanels.Add(world, hud, buy, driver, interpreter, layout.SoldierPanel);
         if (world.FindFirst<PickedSoldierSheet>() is { } sheet) sheet.Picked = () => picking.Picked;
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
         var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field) { PullBack = pullBack, Buying = buying });

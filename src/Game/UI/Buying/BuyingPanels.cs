@@ -31,19 +31,24 @@ public static class BuyingPanels
     private static readonly Rgba Soft = new(0.9f, 0.88f, 0.78f);
 
     /// <summary>
-    /// Adds the interface; the interpreter is created first so that the bonuses are in place before the
-    /// battle driver and the victory logic start.
+    /// The battle-start bonuses: made before the battle driver and the victory logic, so that it starts first
+    /// and its bonuses are in place when they start.
     /// </summary>
-    public static BuyingParts Add(World world, UICanvas hud, BuyCharacterManager buy, LevelProgressionManager driver, SoldierPanelLayout layout)
+    public static PlayerDataInterpreter AddInterpreter(World world, BuyCharacterManager buy, SoldierPanelLayout layout)
     {
-        var interpreterObj = world.CreateObject("Player data interpreter");
-        var interpreter = interpreterObj.Add<PlayerDataInterpreter>(p =>
+        var interpreter = world.CreateObject("Player data interpreter").Add<PlayerDataInterpreter>(p =>
         {
             p.buyManager = buy;
-            p.Driver = driver;
             p.mineFreebieType = layout.MineFreebieType;
         });
         if (buy.PlayerManager != null) buy.PlayerManager.playerDataInterpreter = interpreter;
+        return interpreter;
+    }
+
+    /// <summary>Adds the interface and hands its panels to the interpreter.</summary>
+    public static BuyingParts Add(World world, UICanvas hud, BuyCharacterManager buy, LevelProgressionManager driver, PlayerDataInterpreter interpreter, SoldierPanelLayout layout)
+    {
+        interpreter.Driver = driver;
 
         // manpower beside the points
         hud.AddChild<UIImage>("Manpower icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(300, 26), new Vector2(52, 52)); im.Icon = GameIcons.Manpower; im.RaycastTarget = false; });
