@@ -141,6 +141,12 @@ public static partial class MainMenu
             t.Place(UIAnchor.TopLeft, new Vector2(16, 160), new Vector2(298, 72));
             t.FontSize = 21; t.Colour = SoftText;
         });
+        // what shows where the button was once the points are spent (the button covers it while shown)
+        card.AddChild<UIText>("No points", t =>
+        {
+            t.Place(UIAnchor.Bottom, new Vector2(0, -26), new Vector2(298, 30));
+            t.Text = "No rank points to spend"; t.FontSize = 21; t.Align = HorizontalAlign.Center; t.Wrap = false; t.Colour = SoftText.WithAlpha(0.6f);
+        });
         var upgrade = card.AddChild<UIButton>("Upgrade " + building.Item, b =>
         {
             b.Place(UIAnchor.Bottom, new Vector2(0, -14), new Vector2(298, 52)); b.CornerRadius = 10;

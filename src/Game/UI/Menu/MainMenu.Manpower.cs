@@ -14,7 +14,8 @@ public static partial class MainMenu
 
     private static (UIManpowerDisplay, UIPanel) ManpowerPanel(World world, UICanvas ui, Scenes.TitleLayout? title, TopDownEncyclopedia? catalogue)
     {
-        var panel = Panel(ui, "Manpower", UIAnchor.Top, new Vector2(0, 300), new Vector2(620, 128));
+        // centred in the gap between the missions (640 wide) and the nation (560 wide) panels
+        var panel = Panel(ui, "Manpower", UIAnchor.Top, new Vector2(40, 300), new Vector2(600, 128));
         panel.AddChild<UIImage>("Manpower icon", im =>
         {
             im.Place(UIAnchor.TopLeft, new Vector2(20, 22), new Vector2(84, 84));
@@ -27,12 +28,12 @@ public static partial class MainMenu
         });
         var count = panel.AddChild<UIText>("Manpower count", t =>
         {
-            t.Place(UIAnchor.TopLeft, new Vector2(122, 38), new Vector2(320, 50));
+            t.Place(UIAnchor.TopLeft, new Vector2(122, 38), new Vector2(290, 50));
             t.FontSize = 42; t.Bold = true; t.Wrap = false; t.Colour = new Rgba(0.98f, 0.95f, 0.85f);
         });
         var row = panel.AddChild<UILayoutGroup>("Next recruit", g =>
         {
-            g.Place(UIAnchor.TopLeft, new Vector2(122, 92), new Vector2(320, 28));
+            g.Place(UIAnchor.TopLeft, new Vector2(122, 92), new Vector2(290, 28));
             g.Kind = LayoutKind.Horizontal; g.Spacing = new Vector2(8, 0); g.ChildAlignment = UIAnchor.Left;
         });
         var caption = row.AddChild<UIText>("Next recruit caption", t =>
