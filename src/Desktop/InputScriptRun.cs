@@ -46,6 +46,7 @@ public static class InputScriptRun
     {
         World? playing = null;
         InputScriptPlayer? player = null;
+        app.ScriptedInput = true;
         app.BeforeStep.Insert(0, (world, input) =>
         {
             if (!world.Services.TryGet<BattleScene.Parts>(out var parts)) return;

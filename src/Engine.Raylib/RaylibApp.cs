@@ -74,6 +74,12 @@ public sealed class RaylibApp : IDisposable
     /// <summary>Called after input is polled and before the world steps (keys that belong to the window).</summary>
     public List<Action<World, InputState>> BeforeStep { get; } = new();
 
+    /// <summary>An input script plays the keys, pointer and touches instead of the devices.</summary>
+    public bool ScriptedInput { get => _input.Scripted; set => _input.Scripted = value; }
+
+    /// <summary>Told of the world when the screenshot has been written (modes print what the shot shows).</summary>
+    public List<Action<World>> OnScreenshot { get; } = new();
+
     /// <summary>Seconds each frame advances the world when writing a screenshot (deterministic).</summary>
     public float ScreenshotStep { get; set; } = 1f / 60f;
 
@@ -130,6 +136,7 @@ public sealed class RaylibApp : IDisposable
                 }
                 var (avgMs, avgCalls, avgTris) = Averages();
                 Console.WriteLine($"render: ms={avgMs:0.0} drawcalls={avgCalls:0} triangles={avgTris:0}");
+                if (world is not null) foreach (var told in OnScreenshot) told(world);
                 return 0;
             }
         }

@@ -39,8 +39,14 @@ public sealed class GameRandom
     public bool Chance(float chance)
     {
         float draw = Value;
-        return chance >= 1f || draw < chance;
+        return Succeeds(draw, chance);
     }
+
+    /// <summary>
+    /// The chance rule of <see cref="Chance"/> for a draw already made, where the roll's draw is used again
+    /// (a shot's miss distance grows with how far its draw fell short).
+    /// </summary>
+    public static bool Succeeds(float draw, float chance) => chance >= 1f || draw < chance;
 
     /// <summary>An element of a non-empty list; default when the list is empty.</summary>
     public T? Pick<T>(IReadOnlyList<T> items) => items.Count == 0 ? default : items[Range(0, items.Count)];

@@ -173,12 +173,16 @@ public sealed class UISystem : IWorldSystem
     // ---- hit tests and events ----
 
     /// <summary>The topmost element at a window point that takes the pointer (within the modal layer when one is open).</summary>
-    public UIElement? HitTest(Vector2 screen)
+    public UIElement? HitTest(Vector2 screen) => HitTest(screen, null);
+
+    /// <summary>The topmost element under the point, looking through <paramref name="ignore"/> and its children (a dragged item).</summary>
+    public UIElement? HitTest(Vector2 screen, UIElement? ignore)
     {
         for (int i = _drawOrder.Count - 1; i >= 0; i--)
         {
             var e = _drawOrder[i];
             if (!e.RaycastTarget || !e.IsShown || !e.HitTest(screen)) continue;
+            if (ignore is not null && IsSelfOrAncestor(ignore, e)) continue;
             if (ActiveModal is { } modal && !IsSelfOrAncestor(modal, e)) return null;
             return e;
         }

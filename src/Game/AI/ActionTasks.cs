@@ -249,7 +249,7 @@ public sealed class ChooseWeapon : ActionTask
         var fire = actor?.FireAbility;
         if (target == null || actor == null || fire == null) return BehaviourStatus.Failure;
         if (fire.CanThrowGrenade && fire.IsInAttackRange(target, WeaponType.HandGrenade)
-            && Random.Value <= ChanceToUseGrenades.Value && IsSafeToThrow(actor, fire, target))
+            && Random.Chance(ChanceToUseGrenades.Value) && IsSafeToThrow(actor, fire, target))
         {
             chosenWeapon.Value = fire.GrenadeWeapon;
             return BehaviourStatus.Success;
@@ -350,7 +350,7 @@ public sealed class FightInCloseCombat : ActionTask
         if (actor.Morale is { IsPinned: true } morale) morale.Unpin();
         actor.Move?.StopMoving();
         actor.Move?.AimCommand(target);
-        var theirs = target!.GetComponent<TopDownActor>()?.Actions?.CloseCombatAbility;
+        var theirs = target.GetComponent<TopDownActor>()?.Actions?.CloseCombatAbility;
         if (theirs != null && !theirs.IsInCloseCombat) theirs.StartAction(actor.SceneObject);
         return BehaviourStatus.Running;
     }
@@ -434,10 +434,10 @@ public sealed class FollowWoundedAlly : ActionTask
 
     public override BehaviourStatus OnUpdate()
     {
-        if (_wounded == null) return BehaviourStatus.Failure;
+        if (_wounded is null) return BehaviourStatus.Failure;
         var move = ControlledCharacter.Value?.Move;
-        // a dead comrade is still "wounded": following him would never end
-        if (_wounded.IsDestroyed || _wounded.SceneObject.IsDestroyed || !_wounded.IsAlive)
+        // a dead comrade is still "wounded": following him would never end; one removed from the field lets go too
+        if (!EngineObject.Exists(_wounded) || !EngineObject.Exists(_wounded.SceneObject) || !_wounded.IsAlive)
         {
             move?.StopFollowing();
             CurrentTarget.Value = null;

@@ -59,9 +59,9 @@ namespace FenwoldDevelopment.TopDownGame
             return IsAlive(target);
         }
 
-        public static bool IsAlive(Trenchline.Engine.SceneObject? target)
+        public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Trenchline.Engine.SceneObject? target)
         {
-            if (target == null || target.IsDestroyed) return false;
+            if (!Trenchline.Engine.EngineObject.Exists(target)) return false;
             var health = target.GetComponent<FenwoldTools.Damage.TakeDamageBehaviour>();
             return health == null || health.IsAlive;
         }

@@ -107,7 +107,7 @@ public sealed class MissionDefinition : ContentAsset
     {
         if (VehicleTypes.Length == 0) return 0;
         float chance = wave >= StartSpawnVehiclesWave ? VehicleChancePerWaveIncrease * (wave - StartSpawnVehiclesWave) : 0f;
-        return chance > random.Range(0f, 1f) ? 1 : 0;
+        return random.Chance(chance) ? 1 : 0;
     }
 
     public VehicleDefinition? GetRandomVehicleType(Nationality nationality, GameRandom random)
@@ -139,7 +139,7 @@ public sealed class MissionDefinition : ContentAsset
             sum += entry.Weight;
             if (s <= sum)
             {
-                if (random.Range(0f, 1f) < entry.ChanceToHaveExtraItem) extraItem = entry.ExtraItems.ToArray();
+                if (random.Chance(entry.ChanceToHaveExtraItem)) extraItem = entry.ExtraItems.ToArray();
                 return entry.Role;
             }
         }

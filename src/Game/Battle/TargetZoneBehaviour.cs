@@ -23,21 +23,26 @@ public sealed class TargetZoneBehaviour : Component, ITriggerListener
     [NotCopied] public readonly Callbacks<TopDownActor> OnCharacterRemoved = new();
     [NotCopied] public readonly Callbacks LostStaffOfficer = new();
     [NotCopied] public readonly Callbacks PulledBackPlayer = new();
-    [NotCopied] private readonly HashSet<TopDownActor> _taken = new();
+    // units taken and not yet removed: once one is destroyed it cannot enter again, so it is let go
+    // (a long battle would otherwise keep every unit that ever reached the zone)
+    [NotCopied] private readonly HashSet<TopDownActor> _taken = new(ReferenceEqualityComparer.Instance);
+    [NotCopied] private int _unitsReached;
 
     /// <summary>Units taken off the field by this zone.</summary>
-    public int UnitsReached => _taken.Count;
+    public int UnitsReached => _unitsReached;
 
     public void OnTriggerEnter(Collider other) => Take(other.SceneObject);
 
     /// <summary>Takes the unit the entering object belongs to (a child collider maps to its unit).</summary>
     public bool Take(SceneObject entering)
     {
-        if (entering == null || entering.IsDestroyed) return false;
+        if (!Exists(entering)) return false;
         if ((CharactersLayers & (1 << entering.Layer)) == 0) return false;
         var actor = entering.GetComponentInParent<TopDownActor>();
+        _taken.RemoveWhere(static a => a.IsDestroyed || a.SceneObject.IsDestroyed);
         // the dead are already off the registry; a second entry of the same unit is the same unit
-        if (actor == null || actor.IsDestroyed || !actor.IsAlive || !_taken.Add(actor)) return false;
+        if (!Exists(actor) || !actor.IsAlive || !_taken.Add(actor)) return false;
+        _unitsReached++;
         OnCharacterRemoved.Invoke(actor);
         World.Destroy(actor.SceneObject, RemovalDelay);
         if (IsEnemy)

@@ -34,7 +34,7 @@ public sealed class UIMissionReport : Component, IStatsReporter
             _container?.SetActive(true);
             data.Data.MissionIndex = -1;
         }
-        while (_container != null && !_container.IsDestroyed && _container.ActiveSelf) yield return null;
+        while (Exists(_container) && _container.ActiveSelf) yield return null;
     }
 
     /// <summary>As one of the menu's after-battle reporters.</summary>

@@ -59,15 +59,15 @@ public sealed partial class DataManager : IAchievementStorageContainer
     /// The game's instance. A run that keeps progress installs one over its data folder at start; anything
     /// else (a test, a headless battle) gets a fresh record in memory that is never written.
     /// </summary>
-    public static DataManager Instance(GameContext context)
+    /// <summary>The context's installed progress; fails when the program start installed none.</summary>
+    public static DataManager Instance(GameContext context) => context.Services.Get<DataManager>();
+
+    /// <summary>A fresh record in memory, never written (headless runs without a data folder, tests), installed as the context's.</summary>
+    public static DataManager InstallInMemory(GameContext context)
     {
-        if (!context.Services.TryGet<DataManager>(out var m))
-        {
-            m = new DataManager(context);
-            m.Load();
-            context.Services.Install(m);
-        }
-        return m;
+        var m = new DataManager(context);
+        m.Load();
+        return m.Install();
     }
 
     /// <summary>Makes this the context's instance.</summary>

@@ -238,7 +238,7 @@ public sealed class TopDownCharacterDataBehaviour : CharacterDataBehaviour, IKil
         if (action == null) return;
         var setting = _skillIncreaseSettings.Get(action.GetType());
         if (setting?.Skill is not { } skill || !HasSkill(skill)) return;
-        if (setting.DoAccountForChanceOfSuccess && !(Random.Value < (1f - chanceToSucceed) * setting.IncreaseRatio)) return;
+        if (setting.DoAccountForChanceOfSuccess && !Random.Chance((1f - chanceToSucceed) * setting.IncreaseRatio)) return;
         IncreaseStat(skill, 1);
     }
 

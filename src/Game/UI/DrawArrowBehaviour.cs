@@ -16,7 +16,7 @@ public sealed class DrawArrowBehaviour : Component
     /// <summary>Ends an arrow at a point: a long enough arrow becomes a move order.</summary>
     public bool Finish(Vector3 end)
     {
-        if (owner == null || MathX.GroundDistance(owner!.Transform.Position, end) < minLengthToCount) return false;
+        if (!Exists(owner) || MathX.GroundDistance(owner.Transform.Position, end) < minLengthToCount) return false;
         OnFinishedDrawing.Invoke(end);
         return true;
     }

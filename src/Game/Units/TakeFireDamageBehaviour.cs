@@ -39,8 +39,7 @@ public sealed class TakeFireDamageBehaviour : Component, IFlammable
     {
         _assailant = assailant;
         float chance = _chanceToCatchFire * damage;
-        // a certain chance must ignite even on the top draw of 1
-        if (Random.Value < chance || chance >= 1f) StartBurning(damageType);
+        if (Random.Chance(chance)) StartBurning(damageType);
     }
 
     public void StartBurning(DamageType? damageType)
@@ -67,7 +66,7 @@ public sealed class TakeFireDamageBehaviour : Component, IFlammable
     {
         if (!_isBurning) return;
         float dt = Time.DeltaTime;
-        if (Random.Value <= _chanceToBeatOutFire * dt)
+        if (Random.Chance(_chanceToBeatOutFire * dt))
         {
             StopBurning();
             OnStoppedBurning.Invoke();
@@ -89,7 +88,7 @@ public sealed class TakeFireDamageBehaviour : Component, IFlammable
             if (c == null || c.Owner == SceneObject) continue;
             var f = c.Owner.GetComponent<IFlammable>();
             if (f is null || ReferenceEquals(f, this)) continue;
-            if (Random.Value < _chanceToSpreadFirePerSecond * dt) f.CauseFireDamage(1f, _assailant, _damageType);
+            if (Random.Chance(_chanceToSpreadFirePerSecond * dt)) f.CauseFireDamage(1f, _assailant, _damageType);
         }
     }
 }

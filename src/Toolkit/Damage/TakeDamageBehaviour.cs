@@ -119,9 +119,9 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
         if (!string.IsNullOrEmpty(animationOnTakeDamageTrigger)) onHitHash = Animator.StringToHash(animationOnTakeDamageTrigger);
         if (!string.IsNullOrEmpty(animationIsAliveParameter)) isAliveHash = Animator.StringToHash(animationIsAliveParameter);
         if (hitpointsRegeneratedPerSecond != 0f) StartRoutine(Regenerate(hitpointsRegeneratedPerSecond));
-        if (takeDamageParticleEffects.tissueDamageEffect != null)
+        if (Exists(takeDamageParticleEffects.tissueDamageEffect))
         {
-            var fx = World.Instantiate(takeDamageParticleEffects.tissueDamageEffect!, Transform);
+            var fx = World.Instantiate(takeDamageParticleEffects.tissueDamageEffect, Transform);
             takeDamageParticleEffects.tissueDamageEffect = fx;
             _blood = fx.GetComponent<ParticleEffect>();
         }
@@ -144,8 +144,8 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
     public bool ApplyDamage(float damage, SceneObject? assailant, DamageType? damageType)
     {
         bool killed = ApplyDamage(damage, damageType);
-        if (killed && assailant != null)
-            assailant!.GetComponent<IKiller>()?.HandleVictimDeath(SceneObject, damageType);
+        if (killed && Exists(assailant))
+            assailant.GetComponent<IKiller>()?.HandleVictimDeath(SceneObject, damageType);
         return killed;
     }
 
@@ -199,17 +199,17 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
 
     protected virtual void HandleDeath(DamageType? damageType)
     {
-        if (ragdollParent != null)
+        if (Exists(ragdollParent))
         {
             // the body goes loose: its parts fall under gravity
-            foreach (var body in ragdollParent!.GetComponentsInChildren<RigidBody>(true)) { body.IsKinematic = false; body.UseGravity = true; }
+            foreach (var body in ragdollParent.GetComponentsInChildren<RigidBody>(true)) { body.IsKinematic = false; body.UseGravity = true; }
             foreach (var c in ragdollParent.GetComponentsInChildren<Collider>(true)) c.Enabled = true;
         }
         if (_blood != null)
         {
             _blood.Play();
             // only when the loose body has a part to carry it
-            if (ragdollParent != null && ragdollParent!.Transform.ChildCount > 0) _blood.Transform.SetParent(ragdollParent.Transform.GetChild(0));
+            if (Exists(ragdollParent) && ragdollParent.Transform.ChildCount > 0) _blood.Transform.SetParent(ragdollParent.Transform.GetChild(0));
         }
         if (_animator is not null && isAliveHash != 0) _animator.SetBool(isAliveHash, false);
         foreach (var handler in SceneObject.GetComponents<IDeathHandler>()) handler.HandleDeath();

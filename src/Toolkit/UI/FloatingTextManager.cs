@@ -27,10 +27,13 @@ public sealed class FloatingTextManager : Component
     {
         get
         {
-            _shown.RemoveAll(t => !t.IsShownAt(Time.Time));
+            DropFinished();
             return _shown;
         }
     }
+
+    // also when adding: a world nobody draws (a headless battle) would otherwise keep every text
+    private void DropFinished() => _shown.RemoveAll(t => !t.IsShownAt(Time.Time));
 
     /// <summary>Adds the world's manager on an object of its own; it installs itself when created.</summary>
     public static FloatingTextManager Install(World world) => world.CreateObject("Floating texts").AddComponent<FloatingTextManager>();
@@ -46,6 +49,7 @@ public sealed class FloatingTextManager : Component
         var t = new FloatingText(text, position, velocity, lifetime, colour, Time.Time);
         _history.Add(t);
         if (_history.Count > HistoryLength) _history.RemoveRange(0, _history.Count - HistoryLength);
+        DropFinished();
         _shown.Add(t);
         OnFloatingText.Invoke(t);
         return t;

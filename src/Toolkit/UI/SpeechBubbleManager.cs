@@ -16,7 +16,7 @@ public enum SpeechbubbleType
 /// <summary>One line said: the text, who says it (the bubble follows that object), how it looks and when it was said.</summary>
 public sealed record SpeechBubble(SceneObject Follow, string Text, SpeechbubbleType Type, float Lifetime, Rgba Colour, Vector3 Offset, double SaidAt)
 {
-    public bool IsShownAt(double time) => Follow != null && !Follow.IsDestroyed && time - SaidAt < Lifetime;
+    public bool IsShownAt(double time) => EngineObject.Exists(Follow) && time - SaidAt < Lifetime;
 }
 
 /// <summary>
@@ -43,10 +43,13 @@ public sealed class SpeechBubbleManager : Component
     {
         get
         {
-            _shown.RemoveAll(b => !b.IsShownAt(Time.Time));
+            DropFinished();
             return _shown;
         }
     }
+
+    // also when adding: a world nobody draws (a headless battle) would otherwise keep every bubble and its speaker
+    private void DropFinished() => _shown.RemoveAll(b => !b.IsShownAt(Time.Time));
 
     /// <summary>Adds the world's manager on an object of its own; it installs itself when created.</summary>
     public static SpeechBubbleManager Install(World world) => world.CreateObject("Speech bubbles").AddComponent<SpeechBubbleManager>();
@@ -65,10 +68,11 @@ public sealed class SpeechBubbleManager : Component
     /// <summary>Shows a bubble over the object; nothing when the object is already gone.</summary>
     public SpeechBubble? AddSpeechBubble(SceneObject follow, string text, SpeechbubbleType type, float lifetime, Rgba colour, Vector3 offset)
     {
-        if (follow == null || follow.IsDestroyed) return null;
+        if (!Exists(follow)) return null;
         var bubble = new SpeechBubble(follow, text, type, lifetime, colour, offset, Time.Time);
         _said.Add(bubble);
         if (_said.Count > HistoryLength) _said.RemoveRange(0, _said.Count - HistoryLength);
+        DropFinished();
         _shown.Add(bubble);
         OnSpeechBubble.Invoke(bubble);
         return bubble;

@@ -116,7 +116,8 @@ public class WeaponTaskTests
 
     [Theory]
     // chance, draw, an ally beside the target, grenade chosen
-    [InlineData(0f, 0f, false, true)]    // the comparison is "at most": a draw of exactly 0 passes a chance of 0
+    [InlineData(0f, 0f, false, false)]   // a chance of 0 never throws, not even on a draw of 0
+    [InlineData(1f, 1f, false, true)]    // a chance of 1 always throws, even on the top draw
     [InlineData(0.5f, 0.4f, false, true)]
     [InlineData(0.5f, 0.6f, false, false)]
     [InlineData(1f, 0f, true, false)]     // never into a comrade
@@ -353,6 +354,25 @@ public class SupportTaskTests
         bool ended = expected != BehaviourStatus.Running;
         Assert.Equal(!ended, task.CurrentTarget.HasValue);
         Assert.Equal(!ended, medic.Move!.CurrentFollowTarget != null);
+    }
+
+    [Fact]
+    public void FollowWoundedAlly_lets_go_of_an_ally_removed_from_the_field()
+    {
+        var (world, _) = Create();
+        var medic = SmallWorld.Soldier(world, "Medic", Vector3.Zero);
+        var ally = SmallWorld.Soldier(world, "Ally", new Vector3(0, 0, 6));
+        ally.Health!.CurrentHealth = 5f;
+        var task = new FollowWoundedAlly { ControlledCharacter = Controller(medic), MaxDistance = 2f };
+        task.CurrentTarget.Value = ally.SceneObject;
+        var tree = Run(medic.SceneObject, task);
+        AbilityWorld.Steps(world, 0.2f);
+        Assert.Equal(BehaviourStatus.Running, tree.Status);
+
+        world.Destroy(ally.SceneObject);
+        AbilityWorld.Steps(world, 0.2f);
+        Assert.Equal(BehaviourStatus.Failure, tree.Status);
+        Assert.Null(task.CurrentTarget.Value); // the removed unit is not kept by the medic's tree
     }
 
     [Theory]

@@ -88,7 +88,9 @@ public class CloseCombatTests
 
     [Theory]
     [InlineData(0.9f, 0.5f, 10f)]  // parried: no damage, the fight goes on
-    [InlineData(0.5f, 0.5f, 8f)]   // a draw equal to the chance still lands
+    [InlineData(0.5f, 0.5f, 10f)]  // a draw equal to the chance is parried: a blow lands on a draw below it
+    [InlineData(0.4f, 0.5f, 8f)]
+    [InlineData(1f, 1f, 8f)]       // a certain blow lands even on the top draw
     public void A_blow_lands_on_a_successful_roll_and_the_next_comes_after_the_base_time(float draw, float chance, float healthAfter)
     {
         var (world, _) = SmallWorld.Create();

@@ -58,6 +58,7 @@ public class MissionTests
     [InlineData(11, 0.011f, 0)]
     [InlineData(60, 0.49f, 1)]
     [InlineData(60, 0.51f, 0)]
+    [InlineData(110, 1f, 1)]  // certain 100 waves on, even on the top draw
     [InlineData(111, 1f, 1)]
     public void Vehicles_come_with_a_growing_chance_after_their_wave(int wave, float draw, int expected)
     {
@@ -123,11 +124,15 @@ public class MissionTests
     }
 
     [Theory]
-    [InlineData(0.49f, true)]
-    [InlineData(0.5f, false)]
-    public void Extra_items_come_with_their_chance(float draw, bool gets)
+    [InlineData(0.5f, 0.49f, true)]
+    [InlineData(0.5f, 0.5f, false)]
+    [InlineData(1f, 1f, true)]     // a certain extra item comes even on the top draw
+    [InlineData(0f, 0f, false)]
+    public void Extra_items_come_with_their_chance(float chance, float draw, bool gets)
     {
-        new MissionDefinition().GetRole(Table(), 1f, Draws(draw), out var extra);
+        var table = Table();
+        table[1].ChanceToHaveExtraItem = chance;
+        new MissionDefinition().GetRole(table, 1f, Draws(draw), out var extra);
         Assert.Equal(gets, extra is { Length: 1 });
     }
 

@@ -145,6 +145,7 @@ public class FireAbilityTests
     // no cover: a roll below the chance hits
     [InlineData(0f, 0.6f, 0.59f, 0.0f, Outcome.Hit)]
     [InlineData(0f, 0.6f, 0.60f, 0.0f, Outcome.Miss)]
+    [InlineData(0f, 1f, 1f, 0.0f, Outcome.Hit)]     // a certain shot hits even on the top draw
     // half cover: the cover roll below cover x chance (0.3) stops the shot first
     [InlineData(0.5f, 0.6f, 0.0f, 0.29f, Outcome.Cover)]
     [InlineData(0.5f, 0.6f, 0.59f, 0.30f, Outcome.Hit)]

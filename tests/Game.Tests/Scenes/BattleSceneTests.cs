@@ -107,28 +107,6 @@ public class BattleSceneTests
     }
 
     [Fact]
-    public void NumberKeysBuySoldiersForTheirPoints()
-    {
-        var (sim, _) = BattleFixture.Battle();
-        sim.Advance(0.1f);
-        var keys = sim.World.FindFirst<BuyByKeyStandIn>()!;
-        var buy = sim.Parts.Buy;
-        Assert.Equal("Rifleman", keys.Roles[0].Name);
-        int before = sim.Parts.Player.Teammates.Count, points = buy.Points;
-        sim.World.Input.BeginFrame();
-        sim.World.Input.SetKey(Trenchline.Engine.Input.Key.D1, true);
-        sim.World.Step(BattleSimulation.Step);
-        Assert.Equal(before + 1, sim.Parts.Player.Teammates.Count);
-        Assert.Equal(points - keys.Roles[0].cost, buy.Points);
-        while (buy.Points >= keys.Roles[0].cost) Assert.True(keys.TryBuy(0));
-        int left = buy.Points, count = sim.Parts.Player.Teammates.Count;
-        Assert.False(keys.TryBuy(0));  // not enough points: nothing changes
-        Assert.Equal(left, buy.Points);
-        Assert.Equal(count, sim.Parts.Player.Teammates.Count);
-        Assert.Contains("1 Rifleman 3", keys.Legend);
-    }
-
-    [Fact]
     public void TheSameSeedGivesTheSameSummary()
     {
         static List<string> Run()

@@ -38,6 +38,28 @@ public class ZoneAndStartTests
     }
 
     [Fact]
+    public void AUnitTheZoneRemovedIsNotKeptByIt()
+    {
+        var b = new OutcomeBattle("First contact");
+        var first = TakeAndForget(b);
+        for (int i = 0; i < 10; i++) b.Frame(); // past the removal delay
+        Assert.True(b.Breach());                // the next unit reaching the zone
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.TryGetTarget(out _), "the removed unit is still reachable");
+        Assert.Equal(2, b.Zone.UnitsReached);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<SceneObject> TakeAndForget(OutcomeBattle b)
+    {
+        var enemy = b.Enemy();
+        Assert.True(b.Zone.Take(enemy.SceneObject));
+        return new WeakReference<SceneObject>(enemy.SceneObject);
+    }
+
+    [Fact]
     public void AddingTheOutcomeTwiceKeepsOneSetOfRules()
     {
         var b = new OutcomeBattle("First contact");
@@ -114,9 +136,9 @@ public class ZoneAndStartTests
         Assert.All(officers.Figures, f => Assert.InRange(f.Transform.Position.Z, -50f, -46f));
         Assert.All(officers.Figures, f => Assert.NotNull(f.GetComponentInChildren<Trenchline.Engine.Rendering.ShapeRenderer>()));
 
-        // enemies slip in behind the line, a few metres from the rear, and walk down their lanes
+        // enemies slip in behind the line, into the rear
         var role = sim.Parts.Player.Teammates[0].GetComponent<TopDownCharacterDataBehaviour>()!.Role!;
-        for (int i = 0; i < 6; i++) sim.Parts.Driver.SpawnSoldier(role, new Vector3(-20f + i * 8f, 0, sim.Parts.Field.GoalZoneZ + 2f));
+        for (int i = 0; i < 6; i++) sim.Parts.Driver.SpawnSoldier(role, new Vector3(-20f + i * 8f, 0, sim.Parts.Field.GoalZoneZ - 1f));
         var livesSeen = new SortedSet<int>();
         rules.OnLivesChanged.Add(n => livesSeen.Add(n));
         for (int i = 0; i < 20 && !rules.IsGameLost; i++) sim.Advance(1f);

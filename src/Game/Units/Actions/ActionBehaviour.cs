@@ -128,30 +128,29 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
 
     public bool EvaluateAction() => EvaluateAction(ActionChanceToSucceed);
 
-    /// <summary>Success when the chance is at least a uniform draw in [0, 1] (a chance of 1 always succeeds).</summary>
+    /// <summary>A chance roll of the ability (a chance of 1 always succeeds, one of 0 never does).</summary>
     public bool EvaluateAction(float chanceToSucceed)
     {
-        float r = Random.Value;
-        if (chanceToSucceed < r) return false;
+        if (!Random.Chance(chanceToSucceed)) return false;
         OnActionEvaluateSuccess.Invoke(this, chanceToSucceed);
         return true;
     }
 
     public bool IsInRange(SceneObject? target) =>
-        target != null && System.Numerics.Vector3.Distance(Transform.Position, target!.Transform.Position) <= Range;
+        Exists(target) && System.Numerics.Vector3.Distance(Transform.Position, target.Transform.Position) <= Range;
 
     public bool IsAimingTowardsTarget() => IsAimingTowardsTarget(CurrentTarget);
 
-    public bool IsAimingTowardsTarget(SceneObject? target) => Actor != null && Actor!.IsAimingTowardsTarget(target, MaxAngle);
+    public bool IsAimingTowardsTarget(SceneObject? target) => Actor is var actor && Exists(actor) && actor.IsAimingTowardsTarget(target, MaxAngle);
 
     public bool CanSeeTarget() => CanSeeTarget(CurrentTarget);
 
     /// <summary>Visible when neither the ray to the target nor the ray back hits a blocker.</summary>
     public bool CanSeeTarget(SceneObject? target)
     {
-        if (target == null) return false;
+        if (!Exists(target)) return false;
         var from = Transform.Position;
-        var to = target!.Transform.Position;
+        var to = target.Transform.Position;
         var d = to - from;
         float dist = d.Length();
         if (dist < 1e-5f) return true;

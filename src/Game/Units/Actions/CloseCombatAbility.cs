@@ -31,11 +31,11 @@ public class CloseCombatAbility : ActionBehaviour
         get
         {
             var target = CurrentTarget;
-            if (target == null) return null;
+            if (!Exists(target)) return null;
             if (!ReferenceEquals(target, _healthLookedUpFor) || __targetHealth == null)
             {
                 _healthLookedUpFor = target;
-                __targetHealth = target!.GetComponent<TakeDamageBehaviour>();
+                __targetHealth = target.GetComponent<TakeDamageBehaviour>();
             }
             return __targetHealth;
         }
@@ -117,7 +117,7 @@ public class CloseCombatAbility : ActionBehaviour
     private void ShowCloud(bool show)
     {
         var cloud = _fightingCloud;
-        if (cloud == null || cloud.IsDestroyed) return;
+        if (!Exists(cloud)) return;
         cloud.SetActive(show);
         var effect = cloud.GetComponent<Trenchline.Engine.Effects.ParticleEffect>();
         if (effect == null) return;

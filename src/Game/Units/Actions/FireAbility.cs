@@ -97,7 +97,7 @@ public class FireAbility : ActionBehaviour
     {
         get
         {
-            if (_isReloading) return _currentlyReloadingWeapon != null ? _currentlyReloadingWeapon!.FinishedReloadRatio : 1f;
+            if (_isReloading) return Exists(_currentlyReloadingWeapon) ? _currentlyReloadingWeapon.FinishedReloadRatio : 1f;
             float aim = GetAimTime();
             return aim > 0f ? TimeLeftTilFinished / aim : 0f;
         }
@@ -113,12 +113,12 @@ public class FireAbility : ActionBehaviour
     public bool IsInAttackRange(SceneObject? target, WeaponType weaponType)
     {
         var weapon = GetWeapon(weaponType);
-        if (weapon == null || weapon!.Definition is null) return false;
-        if (target == null) return false;
-        var collider = target!.GetComponent<Collider>();
+        if (!Exists(weapon) || weapon.Definition is null) return false;
+        if (!Exists(target)) return false;
+        var collider = target.GetComponent<Collider>();
         var here = Transform.Position;
-        float distance = collider != null
-            ? Vector3.Distance(here, collider!.ClosestPoint(here))
+        float distance = Exists(collider)
+            ? Vector3.Distance(here, collider.ClosestPoint(here))
             : MathX.GroundDistance(here, target.Transform.Position);
         return distance <= weapon.Definition.MaxRange;
     }
@@ -144,7 +144,8 @@ public class FireAbility : ActionBehaviour
         if (GetWeapon(_currentWeaponType) == null)
         {
             AbortAction();
-            string who = CharacterData != null ? CharacterData!.SceneObject.Name : (Unit?.Name ?? SceneObject.Name);
+            var sheet = CharacterData;
+            string who = Exists(sheet) ? sheet.SceneObject.Name : (Unit?.Name ?? SceneObject.Name);
             Log.Warning(who + " somehow lost " + _currentWeaponType + " in the middle of an action");
             return true;
         }
@@ -175,10 +176,10 @@ public class FireAbility : ActionBehaviour
     private void ShowAim(float? amount, float? length, bool? visible)
     {
         var display = AimDisplay;
-        if (display == null) return;
-        if (amount is { } a) display!.SetAmount(a);
-        if (length is { } l) display!.Radius = l;
-        if (visible is { } v) display!.Enabled = v;
+        if (!Exists(display)) return;
+        if (amount is { } a) display.SetAmount(a);
+        if (length is { } l) display.Radius = l;
+        if (visible is { } v) display.Enabled = v;
     }
 
     // ---- attacking ----
@@ -187,13 +188,13 @@ public class FireAbility : ActionBehaviour
     public void FireMainWeapon(float gainXpRatio)
     {
         var target = CurrentTarget;
-        if (target == null) return;
+        if (!Exists(target)) return;
         var weapon = MainWeapon;
-        if (weapon == null || weapon!.Definition is null) return;
+        if (!Exists(weapon) || weapon.Definition is null) return;
         weapon.Fire();
         ResetCoolDown();
         Anim?.SetTrigger(OnActHash);
-        float distance = Vector3.Distance(weapon.Muzzle.Position, target!.Transform.Position);
+        float distance = Vector3.Distance(weapon.Muzzle.Position, target.Transform.Position);
         float chanceToHit = ActionChanceToSucceed * weapon.Definition.GetAccuracy(distance);
         RandomizeAttack(weapon, chanceToHit, distance, gainXpRatio);
     }
@@ -203,11 +204,11 @@ public class FireAbility : ActionBehaviour
     {
         var target = CurrentTarget;
         var grenade = GrenadeWeapon;
-        if (target == null || grenade == null || grenade!.Definition is null) return;
+        if (!Exists(target) || !Exists(grenade) || grenade.Definition is null) return;
         Hash();
         ResetCoolDown();
         Anim?.SetTrigger(onThrowGrenadeHash);
-        float distance = Vector3.Distance(Transform.Position, target!.Transform.Position);
+        float distance = Vector3.Distance(Transform.Position, target.Transform.Position);
         float chanceToHit = ActionChanceToSucceed * grenade.Definition.GetAccuracy(distance);
         RandomizeAttack(grenade, chanceToHit, distance, 5f);
     }
@@ -217,24 +218,24 @@ public class FireAbility : ActionBehaviour
     {
         var target = CurrentTarget;
         var definition = weapon.Definition;
-        if (target == null || definition is null) return;
+        if (!Exists(target) || definition is null) return;
         float coverAmount = GetCoverAmount(target, out var cover, out var coverPoint);
         float hitRoll = Random.Value;
         float coverRoll = Random.Value;
-        if (cover is not null && coverRoll < coverAmount * chanceToHit)
+        if (cover is not null && GameRandom.Succeeds(coverRoll, coverAmount * chanceToHit))
         {
-            FireAndHitCover(weapon, target!, cover, coverPoint);
+            FireAndHitCover(weapon, target, cover, coverPoint);
         }
-        else if (hitRoll < chanceToHit)
+        else if (GameRandom.Succeeds(hitRoll, chanceToHit))
         {
             // a ratio of 0 would make the deed infinitely hard to practise; count it as one whole shot
             float ratio = gainXpRatio > 0f ? gainXpRatio : 1f;
             OnActionEvaluateSuccess.Invoke(this, (1f - coverAmount * chanceToHit) * chanceToHit / ratio);
-            FireAndHit(weapon, target!);
+            FireAndHit(weapon, target);
         }
         else
         {
-            FireAndMiss(weapon, target!, (hitRoll - chanceToHit) * definition.GetSpread(distance));
+            FireAndMiss(weapon, target, (hitRoll - chanceToHit) * definition.GetSpread(distance));
         }
     }
 
@@ -244,9 +245,10 @@ public class FireAbility : ActionBehaviour
         hitPoint = Vector3.Zero;
         cover = null;
         float result = 0f;
-        if (target == null || _coverLayers == 0) return result;
-        var origin = MainWeapon != null ? MainWeapon!.Muzzle.Position : Transform.Position;
-        var targetPosition = target!.Transform.Position;
+        if (!Exists(target) || _coverLayers == 0) return result;
+        var main = MainWeapon;
+        var origin = Exists(main) ? main.Muzzle.Position : Transform.Position;
+        var targetPosition = target.Transform.Position;
         float length = Vector3.Distance(origin, targetPosition);
         if (length < 1e-4f) return result;
         var physics = World.Physics();
@@ -263,8 +265,8 @@ public class FireAbility : ActionBehaviour
         for (int i = 0; i < n; i++)
         {
             var obj = _resultsCache[i].Collider?.SceneObject;
-            if (obj == null) continue;
-            var found = obj!.GetComponentInParent<ICover>();
+            if (!Exists(obj)) continue;
+            var found = obj.GetComponentInParent<ICover>();
             if (found is null) continue;
             float amount = found.GetCoverAmount(targetPosition, _resultsCache[i].Point);
             if (amount > best)
@@ -277,7 +279,7 @@ public class FireAbility : ActionBehaviour
     }
 
     /// <summary>The shooter credited with what the projectile does: the unit's object.</summary>
-    private SceneObject Shooter => Actor != null ? Actor!.SceneObject : (Unit ?? SceneObject);
+    private SceneObject Shooter => Actor is var actor && Exists(actor) ? actor.SceneObject : (Unit ?? SceneObject);
 
     public void FireAndHit(WeaponBehaviour weapon, SceneObject target)
     {
@@ -306,7 +308,7 @@ public class FireAbility : ActionBehaviour
         {
             case SpawnType.Muzzle: origin = weapon.Muzzle; break;
             case SpawnType.Hand:
-                origin = SoldierWeaponMountManager != null ? SoldierWeaponMountManager!.ThrowingHand.Transform : weapon.Muzzle;
+                origin = SoldierWeaponMountManager is var mounts && Exists(mounts) ? mounts.ThrowingHand.Transform : weapon.Muzzle;
                 break;
             default:
                 Log.Error(definition.spawnType + " not implemented yet");
@@ -345,16 +347,16 @@ public class FireAbility : ActionBehaviour
         weapon.StartReload();
         _currentlyReloadingWeapon = weapon;
         Anim?.SetTrigger(onReloadHash);
-        if (SoldierWeaponMountManager != null && weapon.Definition is not null) SoldierWeaponMountManager!.SetReloadTime(weapon.Definition.ReloadTime);
+        if (SoldierWeaponMountManager is var mounts && Exists(mounts) && weapon.Definition is not null) mounts.SetReloadTime(weapon.Definition.ReloadTime);
     }
 
     /// <summary>Advances the reload; true when it is done (or nothing was reloading).</summary>
     public bool UpdateReload(float deltaTime)
     {
         var weapon = _currentlyReloadingWeapon;
-        if (weapon != null)
+        if (Exists(weapon))
         {
-            weapon!.UpdateReload(deltaTime);
+            weapon.UpdateReload(deltaTime);
             if (!weapon.FinishedReloading) return false;
         }
         FinishReload();

@@ -93,7 +93,7 @@ public sealed class ContactDamageEffect : AbstractContactEffect
             if (s == null) continue;
             bool moving = s.Move != null && s.Move.CurrentSpeed > 0f;
             if (!moving && !_damageEvenWhenNotMoving) continue;
-            if (Random.Value < _damageChancePerSecond * Time.DeltaTime)
+            if (Random.Chance(_damageChancePerSecond * Time.DeltaTime))
                 s.Health?.ApplyDamage(1f, r.Building?.Builder, null);
         }
     }

@@ -205,10 +205,10 @@ public class TopDownMovementController : Component, IAnimatable
         }
 
         // aiming turns the body; walking turns it when nothing is aimed at
-        if (HasAimTarget && currentAimTarget == null) { HasAimTarget = false; currentAimTarget = null; }
-        if (HasAimTarget)
+        if (HasAimTarget && !Exists(currentAimTarget)) { HasAimTarget = false; currentAimTarget = null; }
+        if (HasAimTarget && Exists(currentAimTarget))
         {
-            var toAim = MathX.Flat(currentAimTarget!.Transform.Position - pos);
+            var toAim = MathX.Flat(currentAimTarget.Transform.Position - pos);
             TurnBody(toAim, turnSpeed * dt);
             if (!HasMoveTarget && toAim.LengthSquared() >= 0.01f)
                 _walkDirection = TurnTowards(_walkDirection, Vector3.Normalize(toAim), turnSpeed * dt);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using FenwoldTools.Damage;
 using Trenchline.Engine;
@@ -45,7 +46,7 @@ public class BulletBehaviour : Component
         damage = weapon.Damage.Roll(Random);
         hasSpecifiedTargetPosition = hitPos != Vector3.Zero;
         if (hasSpecifiedTargetPosition) targetPosition = hitPos;
-        else if (target != null) targetPosition = target!.Transform.Position + Vector3.UnitY;
+        else if (Exists(target)) targetPosition = target.Transform.Position + Vector3.UnitY;
     }
 
     /// <summary>Sent past the target to a point on the ground: it hurts nobody and frightens whoever stands there.</summary>
@@ -68,10 +69,10 @@ public class BulletBehaviour : Component
         Transform.Position = _head;
         IsFlying = true;
         if (tracer != null) DrawTracer();
-        if (Trail != null)
+        if (Exists(Trail))
         {
             // switched off while it jumps to the muzzle, so no streak is left from the last flight
-            Trail!.SceneObject.SetActive(false);
+            Trail.SceneObject.SetActive(false);
             Transform.Position = _head;
             Trail.Stop(clear: true);
             Trail.SceneObject.SetActive(true);
@@ -87,7 +88,7 @@ public class BulletBehaviour : Component
     /// <summary>One frame of flight (the frame loop calls it; tests may too).</summary>
     public virtual void Fly(float deltaTime)
     {
-        if (target != null && !hasSpecifiedTargetPosition) targetPosition = target!.Transform.Position + Vector3.UnitY;
+        if (Exists(target) && !hasSpecifiedTargetPosition) targetPosition = target.Transform.Position + Vector3.UnitY;
         float step = speed * deltaTime;
         _head = MoveTowards(_head, targetPosition, step);
         if (Vector3.Distance(_head, targetPosition) <= ArrivalDistance)
@@ -113,8 +114,9 @@ public class BulletBehaviour : Component
     /// <summary>The head has arrived: the target takes the damage once, the shooter credited.</summary>
     protected void HitTarget()
     {
-        var victim = target!;
+        var victim = target;
         target = null;
+        if (!Exists(victim)) return;
         var direction = _head - _tail;
         direction = direction.LengthSquared() > 1e-10f ? Vector3.Normalize(direction) : Vector3.Zero;
         var damageType = weapon?.DamageType;
@@ -130,7 +132,7 @@ public class BulletBehaviour : Component
         for (int i = 0; i < n; i++)
         {
             var obj = hits[i].Collider?.SceneObject;
-            if (obj == null || (targetLayers & (1 << obj!.Layer)) == 0) continue;
+            if (!Exists(obj) || (targetLayers & (1 << obj.Layer)) == 0) continue;
             obj.GetComponent<MoraleBehaviour>()?.HandleNearMiss(suppression);
         }
     }
@@ -146,8 +148,8 @@ public class BulletBehaviour : Component
 
     protected void DrawTracer()
     {
-        if (tracer == null) return;
-        var points = tracer!.Points;
+        if (!Exists(tracer)) return;
+        var points = tracer.Points;
         points.Clear();
         points.Add(_tail);
         points.Add(_head);
@@ -179,11 +181,12 @@ public sealed class GrenadeBehaviour : BulletBehaviour
     public float _timeLeftUntilLeaveHand;
 
     /// <summary>Still held by the thrower.</summary>
+    [MemberNotNullWhen(true, nameof(_hand))]
     public bool IsInHand => _hand is not null && !_hand.SceneObject.IsDestroyed;
 
     public override void Fire(SceneObject? shooter, Transform origin, SceneObject? target, int targetLayers, WeaponDefinition weapon, Vector3 hitPos)
     {
-        var end = hitPos != Vector3.Zero ? hitPos : target != null ? target!.Transform.Position : origin.Position;
+        var end = hitPos != Vector3.Zero ? hitPos : Exists(target) ? target.Transform.Position : origin.Position;
         _originalDistance = Vector3.Distance(origin.Position, end);
         var direction = Facing(origin.Position, end);
         Setup(weapon, origin, direction);
@@ -216,7 +219,7 @@ public sealed class GrenadeBehaviour : BulletBehaviour
     {
         if (IsInHand)
         {
-            Transform.Position = _hand!.Position;
+            Transform.Position = _hand.Position;
             _timeLeftUntilLeaveHand -= deltaTime;
             if (_timeLeftUntilLeaveHand <= 0f)
             {
@@ -227,7 +230,7 @@ public sealed class GrenadeBehaviour : BulletBehaviour
             return;
         }
         _hand = null;
-        if (target != null && !hasSpecifiedTargetPosition) targetPosition = target!.Transform.Position;
+        if (Exists(target) && !hasSpecifiedTargetPosition) targetPosition = target.Transform.Position;
         _currentInterpolatedPosition = MoveTowards(_currentInterpolatedPosition, targetPosition, speed * deltaTime);
         Transform.Position = _currentInterpolatedPosition;
         var sideways = Transform.Right;

@@ -50,7 +50,7 @@ public sealed class InventoryBehaviour : Component, IDeathHandler
         }
         // the animations the soldier came with, taken before any weapon changes them
         var anim = mounts.Anim;
-        if (_originalAnimationController is null && anim != null) _originalAnimationController = anim!.Set?.Base;
+        if (_originalAnimationController is null && Exists(anim)) _originalAnimationController = anim.Set?.Base;
 
         mounts.EquipWeapon(weapon);
         var sheet = GetComponent<CharacterDataBehaviour>();
@@ -88,16 +88,16 @@ public sealed class InventoryBehaviour : Component, IDeathHandler
         var secondary = mounts.SecondaryWeapon;
         var grenade = mounts.GrenadeWeapon;
         main?.HandleDeath();
-        if (secondary != null) secondary!.HandleDeath();
-        if (grenade != null) grenade!.HandleDeath();
+        if (Exists(secondary)) secondary.HandleDeath();
+        if (Exists(grenade)) grenade.HandleDeath();
     }
 
     private void UpdateAnimations(Animator? anim, WeaponDefinition? weapon)
     {
-        if (anim == null) return;
-        var original = _originalAnimationController ?? anim!.Set?.Base ?? StandardAnimations.Soldier;
+        if (!Exists(anim)) return;
+        var original = _originalAnimationController ?? anim.Set?.Base ?? StandardAnimations.Soldier;
         var overrides = weapon is null ? null : KnownAssets.EngineAnimationOverrides(weapon.AnimationOverrides);
-        anim!.Set = overrides is null ? original : original.WithOverrides(overrides);
+        anim.Set = overrides is null ? original : original.WithOverrides(overrides);
         anim.Transform.LocalPosition = Vector3.Zero;
         if (weapon is not null) anim.SetTrigger(StandardAnimations.OnReload);
     }

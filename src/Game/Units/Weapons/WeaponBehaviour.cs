@@ -26,7 +26,7 @@ public sealed class WeaponBehaviour : Component
     /// <summary>The same as <see cref="CurrentAmmo"/>.</summary>
     public int RoundsInMagazine { get => CurrentAmmo; set => CurrentAmmo = value; }
 
-    public Transform Muzzle => muzzle != null ? muzzle!.Transform : Transform;
+    public Transform Muzzle => Exists(muzzle) ? muzzle.Transform : Transform;
 
     /// <summary>The sound output: the weapon's own unless a carrier hands it another (a vehicle its own).</summary>
     public AudioSource? Audio
@@ -57,9 +57,9 @@ public sealed class WeaponBehaviour : Component
         _reloadTimeLeft = 0f;
         var clip = Clip(definition.EquipSound);
         var audio = Audio;
-        if (clip is not null && audio != null)
+        if (clip is not null && Exists(audio))
         {
-            audio!.Volume = EquipVolume;
+            audio.Volume = EquipVolume;
             audio.PlayOneShot(clip);
         }
     }
@@ -67,8 +67,8 @@ public sealed class WeaponBehaviour : Component
     public void Fire()
     {
         var audio = Audio;
-        if (audio == null || WeaponDefinition is null) return;
-        audio!.Volume = 1f;
+        if (!Exists(audio) || WeaponDefinition is null) return;
+        audio.Volume = 1f;
         audio.PlayOneShot(Clip(WeaponDefinition.FireSound));
     }
 
@@ -77,7 +77,7 @@ public sealed class WeaponBehaviour : Component
         if (WeaponDefinition is null) return;
         _reloadTimeLeft = WeaponDefinition.ReloadTime;
         var audio = Audio;
-        if (audio != null) audio!.PlayOneShot(Clip(WeaponDefinition.ReloadSound), ReloadVolumeScale);
+        if (Exists(audio)) audio.PlayOneShot(Clip(WeaponDefinition.ReloadSound), ReloadVolumeScale);
     }
 
     public void UpdateReload(float deltaTime)

@@ -19,7 +19,7 @@ public class WeaponMountManager : Component
     public WeaponMountBehaviour? weaponMount;
     public TopDownActor? Actor;
 
-    public WeaponBehaviour? MainWeapon => weaponMount == null ? null : weaponMount!.Weapon;
+    public WeaponBehaviour? MainWeapon => Exists(weaponMount) ? weaponMount.Weapon : null;
 
     public bool HasMainWeapon() => MainWeapon is not null;
 
@@ -60,7 +60,7 @@ public class WeaponMountManager : Component
     /// <summary>The mount in the field, made on the body at the given point when the body brought none.</summary>
     protected WeaponMountBehaviour EnsureMount(ref WeaponMountBehaviour? mount, string name, Vector3 position)
     {
-        if (mount != null) return mount!;
+        if (Exists(mount)) return mount;
         var obj = Body.Find(name)?.SceneObject;
         if (obj is null)
         {
@@ -106,16 +106,16 @@ public sealed class SoldierWeaponMountManager : WeaponMountManager
     /// <summary>The id of the animation parameter "ActionAnimationSpeed".</summary>
     public static int ActionAnimationSpeedKey => _actionAnimationSpeedKey ??= Animator.StringToHash(StandardAnimations.ActionAnimationSpeed);
 
-    public WeaponBehaviour? SecondaryWeapon => secondaryMount == null ? null : secondaryMount!.Weapon;
-    public WeaponBehaviour? CqbWeapon => cqbMount == null ? null : cqbMount!.Weapon;
-    public WeaponBehaviour? GrenadeWeapon => grenadeMount == null ? null : grenadeMount!.Weapon;
+    public WeaponBehaviour? SecondaryWeapon => Exists(secondaryMount) ? secondaryMount.Weapon : null;
+    public WeaponBehaviour? CqbWeapon => Exists(cqbMount) ? cqbMount.Weapon : null;
+    public WeaponBehaviour? GrenadeWeapon => Exists(grenadeMount) ? grenadeMount.Weapon : null;
     public WeaponMountBehaviour? BackpackMount => backpackMount == null ? null : backpackMount;
 
     public WeaponDefinition? DefaultCqbWeapon =>
         _fists ?? World.Context?.Content.Get<WeaponDefinition>("Fists");
 
-    public ThrowingHandBehaviour ThrowingHand => _throwingHand != null ? _throwingHand! : _throwingHand = MakeMarker<ThrowingHandBehaviour>("Throwing hand", ThrowingHandPoint);
-    public CloseCombatHandBehaviour CqbHand => _cqbHand != null ? _cqbHand! : _cqbHand = MakeMarker<CloseCombatHandBehaviour>("Close combat hand", CqbHandPoint);
+    public ThrowingHandBehaviour ThrowingHand => Exists(_throwingHand) ? _throwingHand : _throwingHand = MakeMarker<ThrowingHandBehaviour>("Throwing hand", ThrowingHandPoint);
+    public CloseCombatHandBehaviour CqbHand => Exists(_cqbHand) ? _cqbHand : _cqbHand = MakeMarker<CloseCombatHandBehaviour>("Close combat hand", CqbHandPoint);
 
     /// <summary>The body's animation controller, found when first needed.</summary>
     public Animator? Anim => InChildren(Owner?.SceneObject ?? SceneObject, ref _anim, ref _noAnim);
@@ -168,8 +168,8 @@ public sealed class SoldierWeaponMountManager : WeaponMountManager
         }
         if (!string.IsNullOrEmpty(weapon.BackpackTemplate))
             EnsureMount(ref backpackMount, "Backpack mount", BackpackMountPoint).Equip(WeaponModels.Backpack(World, weapon.BackpackTemplate, carriesWeaponData: true), weapon);
-        else if (BackpackMount?.Weapon?.WeaponDefinition is { } packed && packed.weaponType == weapon.weaponType)
-            BackpackMount!.Equip(null, null);
+        else if (BackpackMount is { } pack && pack.Weapon?.WeaponDefinition is { } packed && packed.weaponType == weapon.weaponType)
+            pack.Equip(null, null);
         mount.Equip(WeaponModels.Weapon(World, weapon), weapon);
     }
 
@@ -193,10 +193,10 @@ public sealed class SoldierWeaponMountManager : WeaponMountManager
     public void SetReloadTime(float time)
     {
         var anim = Anim;
-        if (anim == null) return;
+        if (!Exists(anim)) return;
         float length = ReloadState?.Length ?? 1f;
         // a reload that takes no time plays its motion at its own pace
-        anim!.SetFloat(ActionAnimationSpeedKey, time > 0f ? length / time : 1f);
+        anim.SetFloat(ActionAnimationSpeedKey, time > 0f ? length / time : 1f);
     }
 
     /// <summary>How far the throw motion has come (0 before and after it).</summary>
@@ -225,16 +225,16 @@ public sealed class SoldierWeaponMountManager : WeaponMountManager
     private void FindStates()
     {
         var anim = Anim;
-        if (anim == null || ReferenceEquals(_statesOf, anim) && _reloadState is not null && _throwState is not null) return;
+        if (!Exists(anim) || ReferenceEquals(_statesOf, anim) && _reloadState is not null && _throwState is not null) return;
         _statesOf = anim;
-        _reloadState = anim!.GetBehaviour<ReloadAnimationStateBehaviour>();
+        _reloadState = anim.GetBehaviour<ReloadAnimationStateBehaviour>();
         _throwState = anim.GetBehaviour<ThrowGrenadeAnimationStateBehaviour>();
     }
 
     private T MakeMarker<T>(string name, Vector3 position) where T : Component, new()
     {
         var existing = Body.Find(name)?.SceneObject.GetComponent<T>();
-        if (existing != null) return existing!;
+        if (Exists(existing)) return existing;
         var obj = World.CreateObject(name, Body);
         obj.Transform.LocalPosition = position;
         return obj.AddComponent<T>();
