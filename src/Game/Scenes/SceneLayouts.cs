@@ -178,11 +178,18 @@ public sealed class TitleLayout : ContentAsset
     public Vector3 CameraTarget = new(0, 0, -4f);
     public float CameraDistance = 40f;
     public SideLayout LeftSide = new(), RightSide = new();
+    /// <summary>The menu's column of recruits, the camp screen's buildings and the title's link (TitleMenuLayouts.cs).</summary>
+    public ManpowerColumnLayout Manpower = new();
+    public List<CampBuildingLayout> CampBuildings = new();
+    public TitleLinkLayout Link = new();
 
     public override void Validate(ContentReport report)
     {
         report.Check(Field is not null, nameof(Field), "the title needs its battlefield");
         report.Check(SoldierTemplate is not null, nameof(SoldierTemplate), "the title needs a soldier template");
         report.Check(CameraDistance > 0, nameof(CameraDistance), "must be positive");
+        Manpower.Validate(report);
+        CampBuildingChecks.Validate(report, CampBuildings);
+        Link.Validate(report);
     }
 }
