@@ -20,6 +20,7 @@ public static class GameContent
         loader.AddKind<Scenes.BattlefieldLayout>("battlefield");
         loader.AddKind<Scenes.BattleLayout>("battle");
         loader.AddKind<Scenes.TitleLayout>("titleScreen");
+        loader.AddKind<FenwoldTools.UI.SpeechBubbleSettings>("speechBubbles");
         Trenchline.Engine.Effects.ParticleEffectAsset.Register(loader);
         loader.AddNamedValue<Trenchline.Engine.Audio.AudioClip>("sound", (_, name) => KnownAssets.IsSound(name),
             (world, _, name) => world.Context is { } c ? KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Instance(c)) : null);

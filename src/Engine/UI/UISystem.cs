@@ -54,13 +54,19 @@ public sealed class UISystem : IWorldSystem
 
     public void Update(World world)
     {
-        if (_processedFrame != world.Time.FrameCount) ProcessInput();
+        if (_processedFrame != world.Time.FrameCount) Process(world.Time.FrameCount);
     }
 
-    /// <summary>Lays out and handles this frame's pointer. Runs at most once a frame.</summary>
-    public void ProcessInput()
+    /// <summary>
+    /// Lays out and handles the pointer for the frame about to be stepped, so that the battlefield's
+    /// components already know in their own step whether the pointer is over a panel. The step then does
+    /// not handle it a second time.
+    /// </summary>
+    public void ProcessInput() => Process(_world.Time.FrameCount + 1);
+
+    private void Process(int frame)
     {
-        _processedFrame = _world.Time.FrameCount;
+        _processedFrame = frame;
         Layout();
         HandlePointer(_world.Input);
     }

@@ -77,6 +77,9 @@ public sealed class BattleScene : IScene
 
         /// <summary>The buying interface.</summary>
         public BuyingParts? Buying { get; init; }
+
+        /// <summary>Selection, move arrows and the order bar.</summary>
+        public OrderParts? Orders { get; init; }
     }
 
     public const string LayoutName = "Battle";
@@ -190,11 +193,10 @@ public sealed class BattleScene : IScene
         pullBack.OnCharacterRemoved.Add(player.HandleTeammateRetreated);
         pullBack.PulledBackPlayer.Add(buy.HandleCharacterPulledBack);
 
-        var picking = world.CreateObject("Orders stand-in").Add<ClickToMoveStandIn>(c => c.Player = player);
         var buying = BuyingPanels.Add(world, hud, buy, driver, interpreter, layout.SoldierPanel);
-        if (world.FindFirst<PickedSoldierSheet>() is { } sheet) sheet.Picked = () => picking.Picked;
+        var orders = OrderBar.Add(world, hud, layout, player, driver, buy, world.FindFirst<PickedSoldierSheet>());
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
-        var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field) { PullBack = pullBack, Buying = buying });
+        var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field) { PullBack = pullBack, Buying = buying, Orders = orders });
         buying.Interpreter.WinLose = null; // set once the victory logic exists (below)
         buying.Interpreter.WinLose = BattleOutcomeSetup.Add(world, parts);
         OnlineBattleHooks.Attach(world, driver, enemy);

@@ -146,6 +146,14 @@ public sealed class BattleLayout : ContentAsset
 
     public SoldierPanelLayout SoldierPanel = new();
 
+    /// <summary>The order bar, the artillery it calls and the supply drops.</summary>
+    public OrderBarLayout Orders = new();
+    public ArtilleryLayout Artillery = new();
+    public SuppliesLayout Supplies = new();
+
+    /// <summary>Where move arrows may end: the field, a little inside its edges.</summary>
+    public AxisAlignedRectangle ArrowArea = new();
+
     public Vector3 StaffOfficersPosition = new(0, 0, -47f);
     public int StaffOfficersPerRow = 8;
     public float StaffOfficerSpacing = 1.6f, StaffOfficerRowSpacing = 1.8f;
@@ -164,6 +172,10 @@ public sealed class BattleLayout : ContentAsset
         report.Check(StaffOfficersPerRow >= 1, nameof(StaffOfficersPerRow), "at least one a row");
         report.Check(PullBackZoneSize.X > 0 && PullBackZoneSize.Y > 0 && PullBackZoneSize.Z > 0, nameof(PullBackZoneSize), "the pull-back zone needs a positive size");
         SoldierPanel.Validate(report);
+        Orders.Validate(report, nameof(Orders));
+        Artillery.Validate(report, nameof(Artillery));
+        Supplies.Validate(report, nameof(Supplies));
+        report.Check(ArrowArea.MaxX > ArrowArea.MinX && ArrowArea.MaxZ > ArrowArea.MinZ, nameof(ArrowArea), "move arrows need an area to end in");
         if (Field is not null)
             report.Check(EnemySide.Position.Z - 30f < GoalZoneCentre.Z + GoalZoneSize.Z / 2f, "EnemySide.Position", "the lanes (30 m behind the enemy registry) must end inside the rear zone");
     }

@@ -88,7 +88,7 @@ public class BuyingTests
 
     [Theory]
     [InlineData(4, 4, false, new[] { "Officer" })]       // full, no officer: only an officer may join
-    [InlineData(4, 3, false, new[] { "Rifleman", "Medic", "Officer" })]
+    [InlineData(4, 3, false, new[] { "Rifleman", "Medic", "Signaller", "Officer" })]
     [InlineData(4, 4, true, new string[0])]               // an officer is there: full is full
     public void The_team_cap_holds_back_every_role_but_the_officer_a_team_lacks(int cap, int men, bool withOfficer, string[] usable)
     {

@@ -54,26 +54,6 @@ public class BattleSceneTests
     }
 
     [Fact]
-    public void ClickingASoldierThenTheGroundSendsHimThere()
-    {
-        var (sim, _) = BattleFixture.Battle();
-        sim.Advance(0.5f);
-        var world = sim.World;
-        var standIn = world.FindFirst<ClickToMoveStandIn>()!;
-        var soldier = sim.Parts.Player.Teammates[0];
-        var above = soldier.Transform.Position + new Vector3(0, 30f, 0);
-        standIn.Click(above, -Vector3.UnitY);
-        Assert.Same(soldier, standIn.Picked);
-
-        var goal = new Vector3(soldier.Transform.Position.X + 6f, 0, soldier.Transform.Position.Z + 10f);
-        standIn.Click(goal + new Vector3(0, 30f, 0), -Vector3.UnitY);
-        Assert.Equal(goal.X, soldier.targetPosition.X, 1);
-        Assert.Equal(goal.Z, soldier.targetPosition.Z, 1);
-        sim.Advance(8f);
-        Assert.True(MathX.GroundDistance(soldier.Transform.Position, goal) < 2.5f, $"walked to {soldier.Transform.Position}");
-    }
-
-    [Fact]
     public void TheTitleSkirmishSendsSoldiersOfBothSidesAtEachOther()
     {
         var (context, _) = BattleFixture.Context();

@@ -177,7 +177,8 @@ public static class BuyingPanels
     {
         var panel = hud.AddChild<UIPanel>("Soldier sheet", p =>
         {
-            p.Place(UIAnchor.BottomRight, new Vector2(-20, -150), new Vector2(420, 300));
+            // left of the order bar
+            p.Place(UIAnchor.BottomRight, new Vector2(-124, -150), new Vector2(420, 300));
             p.Colour = PanelColour; p.BorderColour = Border; p.RaycastTarget = false;
         });
         UIText Line(string name, float y, float size, bool bold = false, Rgba? colour = null) =>
