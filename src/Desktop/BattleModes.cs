@@ -53,7 +53,11 @@ public sealed class BattleMode : IDesktopMode
     public void AttachWindow(Trenchline.Engine.Raylib.RaylibApp app, DesktopRun run)
     {
         if (_script is not null) InputScriptRun.Attach(app, _script);
-        app.AtScreenshot.Add(world => { foreach (var line in WorksReport.Lines(world)) Console.WriteLine(line); });
+        app.OnScreenshot.Add(world =>
+        {
+            if (world.Services.TryGet<BattleScene.Parts>(out var parts) && parts.Buying is { } buying) Console.WriteLine(BattleFlags.PanelsLine(world, buying));
+            foreach (var line in WorksReport.Lines(world)) Console.WriteLine(line);
+        });
     }
 }
 
@@ -66,6 +70,7 @@ public sealed class SimulateMode : IDesktopMode
     {
         new FlagSpec("--simulate", FlagValue.Optional, "run a battle of MISSION headless and print a summary", "MISSION"),
         new FlagSpec("--seconds", FlagValue.Required, "simulated seconds for --simulate (default 300)", "S"),
+        new FlagSpec("--auto-buy", FlagValue.None, "with --simulate: every simulated second press the cheapest soldier button that can be pressed"),
         new FlagSpec(OnlineReportRun.Flag, FlagValue.Required, "with --simulate: post the battle's waves to the score service at URL and print the answer", "URL"),
     };
 
@@ -74,8 +79,9 @@ public sealed class SimulateMode : IDesktopMode
     public void CheckFlags(CommandLine flags)
     {
         flags.RequireFloat("--seconds", 0f, BattleFlags.MaxSeconds);
-        if (flags.Has("--seconds") && !flags.Has("--simulate")) flags.Errors.Add("--seconds goes with --simulate");
+        if (flags.Has("--seconds") && !flags.Has("--simulate") && !flags.Has("--balance")) flags.Errors.Add("--seconds goes with --simulate or --balance");
         if (flags.Has(OnlineReportRun.Flag) && !flags.Has("--simulate")) flags.Errors.Add(OnlineReportRun.Flag + " goes with --simulate");
+        if (flags.Has("--auto-buy") && !flags.Has("--simulate") && !flags.Has("--balance")) flags.Errors.Add("--auto-buy goes with --simulate");
     }
 
     public int? RunHeadless(DesktopRun run)
@@ -100,6 +106,7 @@ public sealed class SimulateMode : IDesktopMode
         }
         var result = BattleSimulation.Create(run.Context, mission, run.Seed);
         if (script is not null) InputScriptRun.Attach(result, script);
+        if (run.Flags.Has("--auto-buy")) BattleFlags.AutoBuy(result);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         result.Advance(seconds);
         double wallSeconds = clock.Elapsed.TotalSeconds;
@@ -123,6 +130,19 @@ internal static class BattleFlags
     /// <summary>A hundred hours of battle, and a crowd far past what anyone would draw: bounds that keep a typo from running for ever.</summary>
     public const float MaxSeconds = 360_000f;
     public const int MaxCrowd = 2000;
+
+    /// <summary>"panels: roles=R enabled=E weapons=W tooltip=0|1": the soldier buttons shown and usable, the weapon buttons shown, the tooltip box.</summary>
+    public static string PanelsLine(World world, BuyingParts buying)
+    {
+        var roles = buying.Soldiers.Buttons.Concat(buying.Soldiers.LockedButtons).Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+        int enabled = roles.Count(b => b.Button is { Interactable: true });
+        int weapons = buying.Armoury.Buttons.Concat(buying.Armoury.LockedButtons).Count(b => b.SceneObject.ActiveInHierarchy);
+        return $"panels: roles={roles.Count} enabled={enabled} weapons={weapons} tooltip={(buying.Tooltip.IsShown ? 1 : 0)}";
+    }
+
+    /// <summary>A stand-in player who keeps pressing the cheapest soldier button he can.</summary>
+    public static FenwoldDevelopment.TopDownGame.Scripting.AutoBuyer AutoBuy(BattleSimulation sim) =>
+        sim.World.CreateObject("Auto buyer").Add<FenwoldDevelopment.TopDownGame.Scripting.AutoBuyer>(a => a.Panel = sim.Parts.Buying?.Soldiers);
 
     /// <summary>Exit code 1 with the list of missions when the named one does not exist; null when all is well.</summary>
     public static int? UnknownMission(DesktopRun run, string? mission)

@@ -1,6 +1,7 @@
 using FenwoldDevelopment.TopDownGame.Scenes;
 using FenwoldDevelopment.TopDownGame.Scripting;
 using Trenchline.Engine;
+using Trenchline.Engine.UI;
 using Trenchline.Engine.Raylib;
 
 namespace Trenchline.Desktop;
@@ -37,6 +38,8 @@ public static class InputScriptRun
         {
             world.Input.BeginFrame();
             player.Apply(world, world.Input);
+            // as the window does: the interface takes the pointer before the battlefield sees it
+            if (world.Services.TryGet<UISystem>(out var ui)) ui.ProcessInput();
         };
         return player;
     }
@@ -46,6 +49,7 @@ public static class InputScriptRun
     {
         World? playing = null;
         InputScriptPlayer? player = null;
+        app.ScriptedInput = true;
         app.BeforeStep.Insert(0, (world, input) =>
         {
             if (!world.Services.TryGet<BattleScene.Parts>(out var parts)) return;

@@ -129,7 +129,11 @@ public sealed class EffectsPlugin : IWindowPlugin
             if (s.EdgeColour.A > 0f) SectorEdge(s);
         }
 
-        foreach (var l in lines)
+        // outlines under their lines: a stable order by sort order, kept from frame to frame
+        IEnumerable<LineEffect> ordered = lines;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].SortOrder != 0) { ordered = lines.OrderBy(l => l.SortOrder); break; }
+        foreach (var l in ordered)
         {
             if (!l.IsActiveAndEnabled) continue;
             DrawLine(l.WorldPoints.ToList(), l);

@@ -51,9 +51,6 @@ public sealed class RaylibApp : IDisposable
 
     private readonly List<IWindowPlugin> _plugins = new();
 
-    /// <summary>Called with the shown world when the screenshot is taken, before the render line is printed.</summary>
-    public List<Action<World>> AtScreenshot { get; } = new();
-
     /// <summary>Creates and attaches every window plugin of this assembly, once.</summary>
     public void AttachPlugins(GameContext context)
     {
@@ -79,6 +76,12 @@ public sealed class RaylibApp : IDisposable
 
     /// <summary>Called after input is polled and before the world steps (keys that belong to the window).</summary>
     public List<Action<World, InputState>> BeforeStep { get; } = new();
+
+    /// <summary>An input script plays the keys, pointer and touches instead of the devices.</summary>
+    public bool ScriptedInput { get => _input.Scripted; set => _input.Scripted = value; }
+
+    /// <summary>Told of the world when the screenshot has been written (modes print what the shot shows).</summary>
+    public List<Action<World>> OnScreenshot { get; } = new();
 
     /// <summary>Seconds each frame advances the world when writing a screenshot (deterministic).</summary>
     public float ScreenshotStep { get; set; } = 1f / 60f;
@@ -134,9 +137,9 @@ public sealed class RaylibApp : IDisposable
                     Console.Error.WriteLine("error: " + failure);
                     return 1;
                 }
-                if (world is not null) foreach (var report in AtScreenshot) report(world);
                 var (avgMs, avgCalls, avgTris) = Averages();
                 Console.WriteLine($"render: ms={avgMs:0.0} drawcalls={avgCalls:0} triangles={avgTris:0}");
+                if (world is not null) foreach (var told in OnScreenshot) told(world);
                 return 0;
             }
         }

@@ -11,10 +11,14 @@ public sealed class RaylibInput
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private float _lastPinchDistance;
 
+    /// <summary>A script plays the keys, pointer and touches: the devices are not read (the window still is).</summary>
+    public bool Scripted { get; set; }
+
     public void Poll(InputState input)
     {
         input.BeginFrame();
         input.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (Scripted) return;
         foreach (var (key, rk) in KeyMap) input.SetKey(key, RL.IsKeyDown(rk));
 
         int touches = RL.GetTouchPointCount();

@@ -20,6 +20,7 @@ public static class GameContent
         loader.AddKind<Scenes.BattlefieldLayout>("battlefield");
         loader.AddKind<Scenes.BattleLayout>("battle");
         loader.AddKind<Scenes.TitleLayout>("titleScreen");
+        loader.AddKind<FenwoldTools.UI.SpeechBubbleSettings>("speechBubbles");
         Trenchline.Engine.Effects.ParticleEffectAsset.Register(loader);
         loader.AddNamedValue<Trenchline.Engine.Audio.AudioClip>("sound", (_, name) => KnownAssets.IsSound(name),
             (world, _, name) => world.Context is { } c ? KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Instance(c)) : null);
@@ -48,6 +49,15 @@ public static class GameContent
 
         // missions and their rewards
         loader.AddKind<MissionDefinition>("mission");
+
+        // achievements and what they give
+        loader.AddKind<FenwoldTools.Achievements.AchievementDefinition>("achievement");
+        loader.AddKind<InGamePointsEffect>("inGamePointsEffect");
+        loader.AddKind<CharacterStatBonusEffect>("characterStatBonusEffect");
+        loader.AddKind<PermanentBonusCharacterEffect>("permanentBonusCharacterEffect");
+        loader.AddKind<MinimumFreebieEffect>("minimumFreebieEffect");
+        loader.AddKind<WaveTimerEffect>("waveTimerEffect");
+        loader.AddKind<ItemRewardEffect>("itemRewardEffect");
         loader.AddKind<SoldierReward>("soldierReward");
         loader.AddKind<WeaponReward>("weaponReward");
         loader.AddKind<FortificationReward>("fortificationReward");
@@ -77,6 +87,8 @@ public static class GameContent
     {
         context.Services.Install(new AppControl());
         if (contentOk) TopDownEncyclopedia.Install(context);
+        // the progress a run starts with: a fresh record that saves nothing until the program opens a data folder
+        if (!context.Services.Has<DataManager>()) DataManager.InstallInMemory(context);
         GameSounds.Install(context);
         GameIcons.Install(context);
         FenwoldTools.UI.MessageBoxQueue.Install(context);

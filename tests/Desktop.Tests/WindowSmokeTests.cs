@@ -59,7 +59,7 @@ public class WindowSmokeTests
 
     [Theory]
     [InlineData("--simulate \"No such mission\"", "unknown mission \"No such mission\"")]
-    [InlineData("--seconds 5", "--seconds goes with --simulate")]
+    [InlineData("--seconds 5", "--seconds goes with --simulate or --balance")]
     [InlineData("--frames zero", "--frames needs a whole number from 1 to 1000000")]
     [InlineData("--progress --clock 2024-13-01T10:00:00", "--clock needs a local time like 2024-05-01T10:00:00")]
     [InlineData("--progress --answer maybe", "--answer takes ok or cancel")]

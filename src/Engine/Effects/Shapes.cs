@@ -19,6 +19,8 @@ public sealed class LineEffect : Component
     public float ArrowHead;
     /// <summary>Height above the ground the line floats at.</summary>
     public float Lift = 0.05f;
+    /// <summary>Lines draw in rising order (an outline below its line); equal orders keep the scene's order.</summary>
+    public int SortOrder;
 
     public IEnumerable<Vector3> WorldPoints => WorldSpace ? Points : Points.Select(p => Transform.TransformPoint(p));
 

@@ -150,7 +150,7 @@ public class UIElement : Component
     public T AddChild<T>(string name, Action<T>? configure = null) where T : UIElement, new() => AddElement(SceneObject, name, configure);
 
     /// <summary>A new child object of <paramref name="parent"/> carrying an element of type T (canvases and elements both use it).</summary>
-    internal static T AddElement<T>(SceneObject parent, string name, Action<T>? configure) where T : UIElement, new()
+    public static T AddElement<T>(SceneObject parent, string name, Action<T>? configure = null) where T : UIElement, new()
     {
         var obj = parent.CreateChild(name);
         var e = obj.AddComponent<T>();

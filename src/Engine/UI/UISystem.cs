@@ -54,13 +54,19 @@ public sealed class UISystem : IWorldSystem
 
     public void Update(World world)
     {
-        if (_processedFrame != world.Time.FrameCount) ProcessInput();
+        if (_processedFrame != world.Time.FrameCount) Process(world.Time.FrameCount);
     }
 
-    /// <summary>Lays out and handles this frame's pointer. Runs at most once a frame.</summary>
-    public void ProcessInput()
+    /// <summary>
+    /// Lays out and handles the pointer for the frame about to be stepped, so that the battlefield's
+    /// components already know in their own step whether the pointer is over a panel. The step then does
+    /// not handle it a second time.
+    /// </summary>
+    public void ProcessInput() => Process(_world.Time.FrameCount + 1);
+
+    private void Process(int frame)
     {
-        _processedFrame = _world.Time.FrameCount;
+        _processedFrame = frame;
         Layout();
         HandlePointer(_world.Input);
     }
@@ -173,12 +179,16 @@ public sealed class UISystem : IWorldSystem
     // ---- hit tests and events ----
 
     /// <summary>The topmost element at a window point that takes the pointer (within the modal layer when one is open).</summary>
-    public UIElement? HitTest(Vector2 screen)
+    public UIElement? HitTest(Vector2 screen) => HitTest(screen, null);
+
+    /// <summary>The topmost element under the point, looking through <paramref name="ignore"/> and its children (a dragged item).</summary>
+    public UIElement? HitTest(Vector2 screen, UIElement? ignore)
     {
         for (int i = _drawOrder.Count - 1; i >= 0; i--)
         {
             var e = _drawOrder[i];
             if (!e.RaycastTarget || !e.IsShown || !e.HitTest(screen)) continue;
+            if (ignore is not null && IsSelfOrAncestor(ignore, e)) continue;
             if (ActiveModal is { } modal && !IsSelfOrAncestor(modal, e)) return null;
             return e;
         }

@@ -14,10 +14,15 @@ public static class BattleServices
     public static World Install(World world)
     {
         StandardSystems.Install(world);
-        if (world.Context is { } context) world.Services.Install(new TemplateLibrary(world, context.Content));
+        SpeechBubbleSettings? bubbles = null;
+        if (world.Context is { } context)
+        {
+            world.Services.Install(new TemplateLibrary(world, context.Content));
+            bubbles = context.Content.Get<SpeechBubbleSettings>(SpeechBubbleSettings.DefaultName);
+        }
         DecalManager.Install(world);
         FloatingTextManager.Install(world);
-        SpeechBubbleManager.Install(world);
+        SpeechBubbleManager.Install(world, bubbles);
         return world;
     }
 }

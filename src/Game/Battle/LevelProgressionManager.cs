@@ -26,6 +26,8 @@ public sealed class LevelProgressionManager : Component
     public TopDownPlayerManager? _enemyManager;
     public AxisAlignedRectangle _spawnRectangle = new();
     public bool _ignoreNextWave;
+    /// <summary>The order bar, which takes the mission's ability modifiers.</summary>
+    public UIGiveOrders? _orders;
 
     /// <summary>Seconds the player's achievements add to the wave timer.</summary>
     public float WaveTimerBonus;
@@ -97,6 +99,7 @@ public sealed class LevelProgressionManager : Component
         }
         // the timer starts on the first frame, once every start-up hook has run
         _startRequested = true;
+        if (def is not null) _orders?.ModifyAbilities(def.AbilityMods);
     }
 
     protected override void OnUpdate()

@@ -41,6 +41,28 @@ public sealed class TopDownPlayerManager : Component
     private TopDownEncyclopedia? Encyclopedia => TopDownEncyclopedia.TryGet(World.Context, out var c) ? c : null;
 
     /// <summary>Creates and registers one soldier of the role, with its starting weapon and equipment.</summary>
+    /// <summary>The battle's camp and achievement bonuses, for new player soldiers; none without one.</summary>
+    public PlayerDataInterpreter? playerDataInterpreter;
+
+    /// <summary>
+    /// Gives a new player soldier the camp's bonuses: experience for the shooting range (shown), then each
+    /// attribute's bonus for his role. Nothing without an interpreter.
+    /// </summary>
+    public void ApplyBonuses(TopDownCharacterDataBehaviour sheet)
+    {
+        var interpreter = playerDataInterpreter;
+        if (interpreter == null) return;
+        if (interpreter.CharacterXpBonus > 0) sheet.GiveXp(interpreter.CharacterXpBonus, true);
+        var instance = sheet.CharacterData?.characterInstance;
+        if (instance is null || sheet.SoldierRole is not { } role) return;
+        foreach (var attribute in instance.Attributes)
+        {
+            if (attribute.AttributeDefinition is not { } stat) continue;
+            int bonus = interpreter.GetStatBonus(stat, role);
+            if (bonus != 0) sheet.IncreaseStat(stat, bonus);
+        }
+    }
+
     public SceneObject? Spawn(SoldierRole role)
     {
         if (!Exists(_characterTemplate))

@@ -74,7 +74,7 @@ public sealed class BuildingPurchase : Component
     public int FreeItems(BuildingDefinition building) => Progress?.GetFreebies(building) ?? 0;
 
     /// <summary>The player holds a free item of it, or points enough.</summary>
-    public bool CanAfford(BuildingDefinition building) => FreeItems(building) > 0 || Payment.Points >= building.Cost;
+    public bool CanAfford(BuildingDefinition building) => Payment.CanAfford(building);
 
     /// <summary>Buys a blueprint where the ray first meets anything (all layers, no limit); null when nothing was bought.</summary>
     public UnfinishedBuildingBehaviour? BuyAtRay(BuildingDefinition building, Vector3 origin, Vector3 direction)
@@ -121,14 +121,9 @@ public sealed class BuildingPurchase : Component
     /// <summary>Uses a free item when there is one (false); otherwise pays the cost in points and keeps the rest of the bundle free (true).</summary>
     private bool Pay(BuildingDefinition building)
     {
-        var progress = Progress;
-        if (progress is not null && progress.GetFreebies(building) > 0)
-        {
-            progress.RemoveFreebies(building, 1);
-            return false;
-        }
-        Payment.TrySpend(building.Cost);
-        if (building.bundleSize > 1) progress?.AddFreebies(building, building.bundleSize - 1);
-        return true;
+        bool inPoints = FreeItems(building) <= 0;
+        Payment.Pay(building);
+        if (inPoints && building.bundleSize > 1) Progress?.AddFreebies(building, building.bundleSize - 1);
+        return inPoints;
     }
 }

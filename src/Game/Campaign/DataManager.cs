@@ -59,15 +59,15 @@ public sealed partial class DataManager : IAchievementStorageContainer
     /// The game's instance. A run that keeps progress installs one over its data folder at start; anything
     /// else (a test, a headless battle) gets a fresh record in memory that is never written.
     /// </summary>
-    public static DataManager Instance(GameContext context)
+    /// <summary>The context's installed progress; fails when the program start installed none.</summary>
+    public static DataManager Instance(GameContext context) => context.Services.Get<DataManager>();
+
+    /// <summary>A fresh record in memory, never written (headless runs without a data folder, tests), installed as the context's.</summary>
+    public static DataManager InstallInMemory(GameContext context)
     {
-        if (!context.Services.TryGet<DataManager>(out var m))
-        {
-            m = new DataManager(context);
-            m.Load();
-            context.Services.Install(m);
-        }
-        return m;
+        var m = new DataManager(context);
+        m.Load();
+        return m.Install();
     }
 
     /// <summary>Makes this the context's instance.</summary>
@@ -185,8 +185,18 @@ public sealed partial class DataManager : IAchievementStorageContainer
 
     public string ManpowerPresentation => CurrentManpower + "/" + MaxManpower;
 
-    /// <summary>Credits the recruits that arrived since the last restore; returns how many, rounded.</summary>
-    public int RestoreManpower() => (int)Math.Round(_data.Manpower.Restore(Clock));
+    /// <summary>
+    /// Credits the recruits that arrived since the last restore; returns how many whole recruits that made
+    /// (negative when an over-full pool dropped to the maximum). Counted on the whole numbers shown rather
+    /// than by rounding the fraction credited: the menu restores every frame, and a recruit finishing in
+    /// one frame is still a recruit.
+    /// </summary>
+    public int RestoreManpower()
+    {
+        int before = CurrentManpower;
+        _data.Manpower.Restore(Clock);
+        return CurrentManpower - before;
+    }
 
     public TimeSpan TimeToNextManpower() => _data.Manpower.TimeToNext;
 
@@ -195,7 +205,9 @@ public sealed partial class DataManager : IAchievementStorageContainer
     {
         var rate = _data.Manpower.RestorePerHour;
         if (!(rate > 0f)) return;
-        _data.Manpower.LastRestoreTicks -= (long)(numManpower / (double)rate * TimeSpan.TicksPerHour);
+        // kept within the calendar: a tiny rate from a file must not wrap the time round
+        double ticks = _data.Manpower.LastRestoreTicks - numManpower / (double)rate * TimeSpan.TicksPerHour;
+        _data.Manpower.LastRestoreTicks = (long)Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
     }
 
     /// <summary>Survivors of a victory come back to the pool.</summary>

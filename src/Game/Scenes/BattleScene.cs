@@ -70,7 +70,17 @@ public sealed class BattleScene : IScene
 
     /// <summary>Everything the battle has, for tests and the headless simulation.</summary>
     public sealed record Parts(LevelProgressionManager Driver, TopDownPlayerManager Player, TopDownPlayerManager Enemy, BuyCharacterManager Buy,
-        TargetZoneBehaviour GoalZone, BattleLayout Layout, Battlefield Field);
+        TargetZoneBehaviour GoalZone, BattleLayout Layout, Battlefield Field)
+    {
+        /// <summary>The player's pull-back zone.</summary>
+        public TargetZoneBehaviour? PullBack { get; init; }
+
+        /// <summary>The buying interface.</summary>
+        public BuyingParts? Buying { get; init; }
+
+        /// <summary>Selection, move arrows and the order bar.</summary>
+        public OrderParts? Orders { get; init; }
+    }
 
     public const string LayoutName = "Battle";
 
@@ -129,6 +139,7 @@ public sealed class BattleScene : IScene
         BuildingPurchase.Install(world, buy, world.Layers.GetMask("Ground"));
         field.AddTrenchLine(world, layout.TrenchLine, player);
 
+        var interpreter = BuyingPanels.AddInterpreter(world, buy, layout.SoldierPanel);
         var hud = UICanvas.CreateScreen(world, "Battle interface");
         var meterBack = hud.AddChild<UIImage>("Wave meter back", im => { im.Place(UIAnchor.TopRight, new Vector2(-28, 28), new Vector2(120, 120)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.05f, 0.05f, 0.04f, 0.75f); im.RaycastTarget = false; });
         var meter = hud.AddChild<UIImage>("Wave meter", im =>
@@ -178,21 +189,20 @@ public sealed class BattleScene : IScene
         });
         goal.OnCharacterRemoved.Add(enemy.HandleTeammateReachedTargetZone);
 
-        world.CreateObject("Orders stand-in").Add<ClickToMoveStandIn>(c => c.Player = player);
-        var buyKeys = world.CreateObject("Buying stand-in").Add<BuyByKeyStandIn>(b =>
-        {
-            b.Buy = buy;
-            b.Roles = catalogue?.Roles.Take(9).ToList() ?? new List<SoldierRole>();
-        });
-        hud.AddChild<UIText>("Buy keys", t =>
-        {
-            t.Place(UIAnchor.BottomLeft, new Vector2(24, -14), new Vector2(1860, 64));
-            t.Text = "Buy (key, soldier, points):   " + buyKeys.Legend; t.FontSize = 24; t.Wrap = true; t.VerticalAlign = VerticalAlign.Bottom;
-            t.Colour = new Rgba(0.95f, 0.92f, 0.8f);
-        });
+        // the player's pull-back zone at the very rear: soldiers sent there leave the field, their recruit and a point come back
+        var pullBackObj = world.CreateObject("Pull-back zone", layout.PullBackZoneCentre);
+        pullBackObj.Layer = Battlefield.Layer(world, "Zones");
+        pullBackObj.Add<BoxCollider>(c => { c.Size = layout.PullBackZoneSize; c.IsTrigger = true; });
+        var pullBack = pullBackObj.Add<TargetZoneBehaviour>(z => { z.IsEnemy = false; z.CharactersLayers = world.Layers.GetMask("PlayerSoldiers"); });
+        pullBack.OnCharacterRemoved.Add(player.HandleTeammateRetreated);
+        pullBack.PulledBackPlayer.Add(buy.HandleCharacterPulledBack);
+
+        var buying = BuyingPanels.Add(world, hud, buy, driver, interpreter, layout.SoldierPanel);
+        var orders = OrderBar.Add(world, hud, layout, player, driver, buy, world.FindFirst<PickedSoldierSheet>());
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
-        var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field));
-        BattleOutcomeSetup.Add(world, parts);
+        var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field) { PullBack = pullBack, Buying = buying, Orders = orders });
+        buying.Interpreter.WinLose = null; // set once the victory logic exists (below)
+        buying.Interpreter.WinLose = BattleOutcomeSetup.Add(world, parts);
         OnlineBattleHooks.Attach(world, driver, enemy);
         return parts;
     }

@@ -108,6 +108,17 @@ public sealed class BattleSimulation
 
     public int Created(string side) => _created.GetValueOrDefault(side);
 
+    /// <summary>"economy: earned=E spent=S points=P free-used=F soldiers=B weapons=W pulled-back=K manpower=M team=N/C".</summary>
+    public string EconomyLine()
+    {
+        var buy = Parts.Buy;
+        int weapons = Parts.Buying?.Armoury.WeaponsBought ?? 0;
+        int cap = Parts.Buying?.Soldiers.GetMaxNumSoldiers() ?? 0;
+        int manpower = World.Context is { } c && c.Services.TryGet<DataManager>(out var data) ? data.CurrentManpower : 0;
+        return $"economy: earned={buy.PointsEarned} spent={buy.PointsSpent} points={buy.NumPoints} free-used={buy.FreeItemsUsed} soldiers={buy.SoldiersBought} " +
+               $"weapons={weapons} pulled-back={buy.SoldiersPulledBack} manpower={manpower} team={Parts.Player.Teammates.Count}/{cap}";
+    }
+
     /// <summary>The summary, one fact a line, the same for the same content, mission, seed and length.</summary>
     public IEnumerable<string> SummaryLines()
     {
@@ -125,6 +136,7 @@ public sealed class BattleSimulation
         }
         yield return $"reached the goal zone: {Parts.GoalZone.UnitsReached}";
         yield return $"requisition points: {Parts.Buy.Points}";
+        yield return EconomyLine();
         yield return $"outcome: {Outcome}";
         yield return $"errors: {Errors}";
     }

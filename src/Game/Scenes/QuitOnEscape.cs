@@ -3,11 +3,14 @@ using Trenchline.Engine.Input;
 
 namespace FenwoldDevelopment.TopDownGame.Scenes;
 
-/// <summary>Escape on the title screen quits the program.</summary>
+/// <summary>Escape on the title screen quits the program (in the camp screen it goes back to the title).</summary>
 public sealed class QuitOnEscape : Component
 {
     protected override void OnUpdate()
     {
-        if (World.Input.WasKeyPressed(Key.Escape) && World.Context is { } c) AppControl.Instance(c).RequestQuit();
+        if (!World.Input.WasKeyPressed(Key.Escape) || World.Context is not { } c) return;
+        // Escape in the camp screen only closes it
+        if (World.FindFirst<UI.UICampScreen>() is { TakesEscape: true }) return;
+        AppControl.Instance(c).RequestQuit();
     }
 }

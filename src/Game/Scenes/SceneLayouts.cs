@@ -103,6 +103,29 @@ public sealed class SceneryLayout
     }
 }
 
+/// <summary>The caps of the soldier panel and the building the mines upgrade gives free.</summary>
+public sealed class SoldierPanelLayout
+{
+    /// <summary>The team cap before the camp's administration and the officer's bonus.</summary>
+    public int MaxNumSoldiersBase = 8;
+    public SoldierRole? OfficerRole;
+    public List<RoleCap> MaxOfSoldierType = new();
+    public BuildingDefinition? MineFreebieType;
+
+    internal void Validate(ContentReport report)
+    {
+        report.Check(MaxNumSoldiersBase is >= 1 and <= 100, "SoldierPanel.MaxNumSoldiersBase", "must be from 1 to 100");
+        for (int i = 0; i < MaxOfSoldierType.Count; i++)
+            report.Check(MaxOfSoldierType[i].Role is not null && MaxOfSoldierType[i].Num >= 0, $"SoldierPanel.MaxOfSoldierType[{i}]", "a cap names a role and is 0 or more");
+    }
+}
+
+public sealed class RoleCap
+{
+    public SoldierRole? Role;
+    public int Num;
+}
+
 /// <summary>One side's registry: where it stands and where its soldiers appear.</summary>
 public sealed class SideLayout
 {
@@ -131,6 +154,19 @@ public sealed class BattleLayout : ContentAsset
     /// <summary>The rear zone: every enemy that gets in costs a staff officer.</summary>
     public Vector3 GoalZoneCentre, GoalZoneSize;
 
+    /// <summary>Where the player's soldiers are pulled back to: they leave the field and their recruit comes back.</summary>
+    public Vector3 PullBackZoneCentre, PullBackZoneSize;
+
+    public SoldierPanelLayout SoldierPanel = new();
+
+    /// <summary>The order bar, the artillery it calls and the supply drops.</summary>
+    public OrderBarLayout Orders = new();
+    public ArtilleryLayout Artillery = new();
+    public SuppliesLayout Supplies = new();
+
+    /// <summary>Where move arrows may end: the field, a little inside its edges.</summary>
+    public AxisAlignedRectangle ArrowArea = new();
+
     public Vector3 StaffOfficersPosition = new(0, 0, -47f);
     public int StaffOfficersPerRow = 8;
     public float StaffOfficerSpacing = 1.6f, StaffOfficerRowSpacing = 1.8f;
@@ -150,6 +186,12 @@ public sealed class BattleLayout : ContentAsset
         report.Check(CameraDistance > 0, nameof(CameraDistance), "must be positive");
         report.Check(GoalZoneSize.X > 0 && GoalZoneSize.Y > 0 && GoalZoneSize.Z > 0, nameof(GoalZoneSize), "the rear zone needs a positive size");
         report.Check(StaffOfficersPerRow >= 1, nameof(StaffOfficersPerRow), "at least one a row");
+        report.Check(PullBackZoneSize.X > 0 && PullBackZoneSize.Y > 0 && PullBackZoneSize.Z > 0, nameof(PullBackZoneSize), "the pull-back zone needs a positive size");
+        SoldierPanel.Validate(report);
+        Orders.Validate(report, nameof(Orders));
+        Artillery.Validate(report, nameof(Artillery));
+        Supplies.Validate(report, nameof(Supplies));
+        report.Check(ArrowArea.MaxX > ArrowArea.MinX && ArrowArea.MaxZ > ArrowArea.MinZ, nameof(ArrowArea), "move arrows need an area to end in");
         if (Field is not null)
             report.Check(EnemySide.Position.Z - 30f < GoalZoneCentre.Z + GoalZoneSize.Z / 2f, "EnemySide.Position", "the lanes (30 m behind the enemy registry) must end inside the rear zone");
         TrenchLine.Validate(report, Field);
@@ -192,11 +234,18 @@ public sealed class TitleLayout : ContentAsset
     public Vector3 CameraTarget = new(0, 0, -4f);
     public float CameraDistance = 40f;
     public SideLayout LeftSide = new(), RightSide = new();
+    /// <summary>The menu's column of recruits, the camp screen's buildings and the title's link (TitleMenuLayouts.cs).</summary>
+    public ManpowerColumnLayout Manpower = new();
+    public List<CampBuildingLayout> CampBuildings = new();
+    public TitleLinkLayout Link = new();
 
     public override void Validate(ContentReport report)
     {
         report.Check(Field is not null, nameof(Field), "the title needs its battlefield");
         report.Check(SoldierTemplate is not null, nameof(SoldierTemplate), "the title needs a soldier template");
         report.Check(CameraDistance > 0, nameof(CameraDistance), "must be positive");
+        Manpower.Validate(report);
+        CampBuildingChecks.Validate(report, CampBuildings);
+        Link.Validate(report);
     }
 }

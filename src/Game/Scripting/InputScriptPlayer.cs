@@ -37,6 +37,8 @@ public sealed class InputScriptPlayer
     public void Apply(World world, InputState input)
     {
         foreach (var key in _held) input.SetKey(key, true);
+        // the pointer stays where the script last put it (the window reads no device while a script plays)
+        if (_pointerAt is { } at) input.MovePointer(at);
         // a finger resting from an earlier press stays where it was put
         if (_touchDown) input.SetTouches(new[] { new TouchPoint(0, _touchAt) });
         if (_running is null)
@@ -93,6 +95,7 @@ public sealed class InputScriptPlayer
                 return false;
             case InputVerb.Hover:
                 input.MovePointer(p);
+                _pointerAt = p;
                 return false;
             case InputVerb.Drag:
                 if (_frame == 0)
@@ -116,6 +119,7 @@ public sealed class InputScriptPlayer
     }
 
     private Vector2 _dragFrom, _touchAt;
+    private Vector2? _pointerAt;
 
     private Vector2? Resolve(World world, InputStep step, string target)
     {
@@ -138,7 +142,7 @@ public sealed class InputScriptPlayer
             _touchDown = true;
             _touchAt = p;
         }
-        else input.SetPointer(p, PointerButton.Primary, true);
+        else { input.SetPointer(p, PointerButton.Primary, true); _pointerAt = p; }
     }
 
     private void Move(InputState input, bool touch, Vector2 p)
@@ -148,7 +152,7 @@ public sealed class InputScriptPlayer
             input.SetTouches(new[] { new TouchPoint(0, p) });
             _touchAt = p;
         }
-        else input.MovePointer(p);
+        else { input.MovePointer(p); _pointerAt = p; }
     }
 
     private void Up(InputState input, bool touch, Vector2 p)
@@ -161,6 +165,6 @@ public sealed class InputScriptPlayer
             input.SetButton(PointerButton.Primary, false);
             _touchDown = false;
         }
-        else input.SetPointer(p, PointerButton.Primary, false);
+        else { input.SetPointer(p, PointerButton.Primary, false); _pointerAt = p; }
     }
 }

@@ -56,7 +56,7 @@ public static class InputTarget
             ground = new Vector2(p.X + offset.X, p.Z + offset.Y);
         }
         else ParsePair(rest, out ground);
-        float y = world.FirstActive<TerrainBehaviour>() is { Data: { } data } ? data.SampleHeight(ground.X, ground.Y) : 0f;
+        float y = Ground.HeightAt(world, ground.X, ground.Y);
         return Project(world, new Vector3(ground.X, y, ground.Y), screen);
     }
 

@@ -15,9 +15,10 @@ public static class GameSounds
     public const string RifleShot = "rifle_shot", MachineGunBurst = "mg_burst", PistolShot = "pistol_shot", Explosion = "explosion",
         GrenadeBounce = "grenade_bounce", ReloadClick = "reload_click", Equip = "equip", ButtonDown = "button_down", ButtonUp = "button_up",
         MotorHum = "motor_hum", MotorIdle = "motor_idle", DistantBattle = "battle_rumble", Footstep = "footsteps",
-        FlameWhoosh = "flame_whoosh", Grunt = "grunt", DeathCry = "death_cry", Scream = "scream";
+        FlameWhoosh = "flame_whoosh", Grunt = "grunt", DeathCry = "death_cry", Scream = "scream",
+        Order = "order", ShellWhistle = "shell_whistle";
 
-    public static readonly string[] Names = { RifleShot, MachineGunBurst, PistolShot, Explosion, GrenadeBounce, ReloadClick, Equip, ButtonDown, ButtonUp, MotorHum, MotorIdle, DistantBattle, Footstep, FlameWhoosh, Grunt, DeathCry, Scream };
+    public static readonly string[] Names = { RifleShot, MachineGunBurst, PistolShot, Explosion, GrenadeBounce, ReloadClick, Equip, ButtonDown, ButtonUp, MotorHum, MotorIdle, DistantBattle, Footstep, FlameWhoosh, Grunt, DeathCry, Scream, Order, ShellWhistle };
 
     /// <summary>Makes every clip of the game.</summary>
     public static bool Has(string name) => Array.IndexOf(Names, name) >= 0;
@@ -54,6 +55,8 @@ public static class GameSounds
             Grunt => Voice(rng, 0.22f, 150f, 120f, 0.9f),
             DeathCry => Voice(rng, 0.7f, 240f, 110f, 1f),
             Scream => Voice(rng, 1.0f, 420f, 300f, 0.8f),
+            Order => Acknowledge(rng),
+            ShellWhistle => Whistle(rng),
             _ => throw new ArgumentException($"no sound called {name}", nameof(name)),
         };
         return new AudioClip(name, SampleRate, ToPcm(s));
@@ -79,6 +82,30 @@ public static class GameSounds
             f2v += (buzz - f2) * w2 * w2 - f2v * 0.1f; f2 += f2v;
             float env = MathF.Min(1f, t / 0.03f) * MathF.Pow(1f - u, 1.6f);
             s[i] = (f1 * 0.6f + f2 * 0.4f) * env * loudness * 0.5f;
+        }
+        return s;
+    }
+
+    /// <summary>An order taken: a click of the handset and a short word.</summary>
+    private static float[] Acknowledge(Noise rng)
+    {
+        var s = Buffer(0.4f);
+        Mix(s, Tick(rng, 1800f, 0.04f, 0.9f), 0, 0.8f);
+        Mix(s, Voice(rng, 0.28f, 210f, 170f, 0.9f), (int)(0.06f * SampleRate), 1f);
+        return s;
+    }
+
+    /// <summary>An incoming shell: a whistle falling in pitch and growing louder.</summary>
+    private static float[] Whistle(Noise rng)
+    {
+        var s = Buffer(1.3f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate, u = t / 1.3f;
+            phase += (1500f - 900f * u) / SampleRate;
+            float env = MathF.Min(1f, t / 0.2f) * (0.3f + 0.7f * u) * MathF.Min(1f, (1f - u) / 0.05f);
+            s[i] = (MathF.Sin(2f * MathF.PI * phase) + 0.05f * rng.Next()) * env;
         }
         return s;
     }

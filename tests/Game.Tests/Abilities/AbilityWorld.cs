@@ -43,7 +43,7 @@ public static class AbilityWorld
         return anim;
     }
 
-    public static IReadOnlyList<SpeechBubble> Said(World world) => SpeechBubbleManager.Instance(world).Said;
+    public static IReadOnlyList<SpokenLine> Said(World world) => SpeechBubbleManager.Instance(world).Said;
 
     public static string[] Lines(World world) => Said(world).Select(b => b.Text).ToArray();
 

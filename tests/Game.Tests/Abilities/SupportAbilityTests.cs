@@ -86,7 +86,7 @@ public class SupportAbilityTests
         heal.FinishAction();
 
         Assert.Equal(new[] { line }, Lines(world));
-        Assert.Same(heal.SceneObject, Said(world)[0].Follow);
+        Assert.Same(heal.SceneObject, Said(world)[0].Speaker);
         Assert.Equal(SpeechbubbleType.NORMAL, Said(world)[0].Type);
         Assert.Equal(4f + healed, patient.Health.CurrentHealth);
         Assert.Equal(healed > 0 ? 1 : 0, Xp(medic));
@@ -205,7 +205,7 @@ public class SupportAbilityTests
         else
         {
             Assert.Equal(new[] { line, answer }, Lines(world));
-            Assert.Same(scared.SceneObject, Said(world)[1].Follow);
+            Assert.Same(scared.SceneObject, Said(world)[1].Speaker);
         }
         Assert.Equal(draw == 0f ? 1 : 0, Xp(sergeant));
     }
@@ -384,7 +384,7 @@ public class SupportAbilityTests
         world.DestroyNow(b);
         Steps(world, 1.1f);
         Assert.Equal(new[] { "Hello", "Later" }, heard);
-        Steps(world, bubbles.DefaultLifetime);
+        Steps(world, bubbles._defaultTimeToLive);
         Assert.Empty(bubbles.Shown);
         Assert.Equal(2, bubbles.Said.Count);
     }

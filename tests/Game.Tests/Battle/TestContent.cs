@@ -62,6 +62,7 @@ public static class TestContent
         TopDownEncyclopedia.Install(context);
         context.Services.Install(Sounds.Value);
         context.Services.Install(new AppControl());
+        DataManager.InstallInMemory(context);
     }
 
     /// <summary>The real catalogue, freshly loaded (setting up binds it to its context's log), in a fresh context.</summary>

@@ -33,7 +33,7 @@ public class BlueprintPurchaseTests
             Buildings = World.CreateObject("Buildings").AddComponent<BuildingManager>();
             var side = SmallWorld.Side(World, "Player side");
             side.nationality = context.Content.Get<Nationality>("American");
-            Buy = side.SceneObject.Add<BuyCharacterManager>(b => { b._playerManager = side; b._points = points; });
+            Buy = side.SceneObject.Add<BuyCharacterManager>(b => { b._playerManager = side; b._numPoints = points; });
             Purchase = BuildingPurchase.Install(World, Buy, World.Layers.GetMask("Ground"));
             World.Step(SmallWorld.Dt);
         }

@@ -95,6 +95,8 @@ public class HighScoreReportTests
         r.WaitForPages(2); // the page after the post
         Assert.Equal(new[] { "1. Rct Ann 10", "2. Rct Bob 8", "3. Pvt Me 8 *", "4. Rct Cid 6" }, r.Rows);
         Assert.Single(r.View.Rows, x => x.IsHighlighted);
+        // the status counts its dots a tenth of a second at a time before it settles
+        r.W.StepUntil(() => r.View.StatusText is "Done" or "Error");
         Assert.Equal("Done", r.View.StatusText);
         Assert.False(r.View.PostButtonShown);
     }

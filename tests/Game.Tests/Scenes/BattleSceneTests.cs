@@ -55,26 +55,6 @@ public class BattleSceneTests
     }
 
     [Fact]
-    public void ClickingASoldierThenTheGroundSendsHimThere()
-    {
-        var (sim, _) = BattleFixture.Battle();
-        sim.Advance(0.5f);
-        var world = sim.World;
-        var standIn = world.FindFirst<ClickToMoveStandIn>()!;
-        var soldier = sim.Parts.Player.Teammates[0];
-        var above = soldier.Transform.Position + new Vector3(0, 30f, 0);
-        standIn.Click(above, -Vector3.UnitY);
-        Assert.Same(soldier, standIn.Picked);
-
-        var goal = new Vector3(soldier.Transform.Position.X + 6f, 0, soldier.Transform.Position.Z + 10f);
-        standIn.Click(goal + new Vector3(0, 30f, 0), -Vector3.UnitY);
-        Assert.Equal(goal.X, soldier.targetPosition.X, 1);
-        Assert.Equal(goal.Z, soldier.targetPosition.Z, 1);
-        sim.Advance(8f);
-        Assert.True(MathX.GroundDistance(soldier.Transform.Position, goal) < 2.5f, $"walked to {soldier.Transform.Position}");
-    }
-
-    [Fact]
     public void TheTitleSkirmishSendsSoldiersOfBothSidesAtEachOther()
     {
         var (context, _) = BattleFixture.Context();
@@ -105,28 +85,6 @@ public class BattleSceneTests
         sim.World.Step(BattleSimulation.Step);
         Assert.Equal(TitleScene.SceneName, control.TakeSceneRequest());
         Assert.False(control.QuitRequested);
-    }
-
-    [Fact]
-    public void NumberKeysBuySoldiersForTheirPoints()
-    {
-        var (sim, _) = BattleFixture.Battle();
-        sim.Advance(0.1f);
-        var keys = sim.World.FindFirst<BuyByKeyStandIn>()!;
-        var buy = sim.Parts.Buy;
-        Assert.Equal("Rifleman", keys.Roles[0].Name);
-        int before = sim.Parts.Player.Teammates.Count, points = buy.Points;
-        sim.World.Input.BeginFrame();
-        sim.World.Input.SetKey(Trenchline.Engine.Input.Key.D1, true);
-        sim.World.Step(BattleSimulation.Step);
-        Assert.Equal(before + 1, sim.Parts.Player.Teammates.Count);
-        Assert.Equal(points - keys.Roles[0].cost, buy.Points);
-        while (buy.Points >= keys.Roles[0].cost) Assert.True(keys.TryBuy(0));
-        int left = buy.Points, count = sim.Parts.Player.Teammates.Count;
-        Assert.False(keys.TryBuy(0));  // not enough points: nothing changes
-        Assert.Equal(left, buy.Points);
-        Assert.Equal(count, sim.Parts.Player.Teammates.Count);
-        Assert.Contains("1 Rifleman 3", keys.Legend);
     }
 
     [Fact]

@@ -136,7 +136,7 @@ public class ZoneAndStartTests
         Assert.All(officers.Figures, f => Assert.InRange(f.Transform.Position.Z, -50f, -46f));
         Assert.All(officers.Figures, f => Assert.NotNull(f.GetComponentInChildren<Trenchline.Engine.Rendering.ShapeRenderer>()));
 
-        // enemies slip in behind the line, just over the edge of the rear (further forward they turn on the trench's defenders)
+        // enemies slip in behind the line, into the rear
         var role = sim.Parts.Player.Teammates[0].GetComponent<TopDownCharacterDataBehaviour>()!.Role!;
         for (int i = 0; i < 6; i++) sim.Parts.Driver.SpawnSoldier(role, new Vector3(-20f + i * 8f, 0, sim.Parts.Field.GoalZoneZ - 1f));
         var livesSeen = new SortedSet<int>();

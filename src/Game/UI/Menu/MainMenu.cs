@@ -19,15 +19,18 @@ public sealed record MainMenuParts(
     CardManager Cards,
     UISelectMission SelectMission,
     UISelectNation SelectNation,
-    ResetGameData Reset);
+    ResetGameData Reset,
+    UIManpowerDisplay Manpower,
+    UICampScreen Camp);
 
 /// <summary>
 /// The campaign side of the title screen: the mission list (standard and daily), the nation choice with
 /// its badge, the player's record, "Restart game", and the after-battle popups (mission report, then the
-/// daily reward wheel with its cards). The popups are made before the mission list, so the report reads
-/// the played slot before the list's start clears the choice.
+/// daily reward wheel with its cards), the manpower pool with its column of recruits, the camp screen and
+/// the title's link (MainMenu.Manpower.cs, MainMenu.Camp.cs). The popups are made before the mission list,
+/// so the report reads the played slot before the list's start clears the choice.
 /// </summary>
-public static class MainMenu
+public static partial class MainMenu
 {
     private static readonly Rgba PanelColour = new(0.08f, 0.09f, 0.07f, 0.82f);
     private static readonly Rgba PanelBorder = new(0.62f, 0.56f, 0.36f, 0.9f);
@@ -41,6 +44,7 @@ public static class MainMenu
         var context = world.Context ?? throw new InvalidOperationException("the menu needs the game's context");
         TopDownEncyclopedia.TryGet(context, out var catalogue);
         var menu = context.Content.First<MainMenuDefinition>();
+        var title = context.Content.Get<Scenes.TitleLayout>(Scenes.TitleScene.LayoutName);
 
         world.CreateObject("Save on quit").AddComponent<SaveOnQuitBehaviour>();
         var messageBox = world.CreateObject("Message box").AddComponent<MessageBoxBehaviour>();
@@ -53,6 +57,13 @@ public static class MainMenu
         var ui = UICanvas.CreateScreen(world, "Menu interface", 5);
         var select = MissionList(world, ui, catalogue);
         var nation = NationPanel(world, ui, menu, catalogue, select);
+        var (manpower, manpowerPanel) = ManpowerPanel(world, ui, title, catalogue);
+        // new recruits walk in once the reports and the wheel are out of the way
+        if (manpower._spawner is { } column) column._holdWhile = () => popups.IsRunning;
+        // the recruits wear the nation chosen
+        nation.OnSelectedNation.Add(n => { if (manpower._spawner != null) manpower._spawner.Nation = n; });
+        var camp = CampScreen(world, reports, manpowerPanel, title);
+        TitleLink(ui, title);
 
         // a reset, a restored backup or a cloud copy starts the menu again
         world.CreateObject("Reload on new record").AddComponent<ReloadOnNewRecord>();
@@ -61,7 +72,7 @@ public static class MainMenu
         Label(restart, "Restart game", 26);
         restart.OnClick.Add(reset.AskToRestart);
 
-        return new MainMenuParts(messageBox, popups, report, rewards, wheel, spin, cards, select, nation, reset);
+        return new MainMenuParts(messageBox, popups, report, rewards, wheel, spin, cards, select, nation, reset, manpower, camp);
     }
 
     // ---- the mission list ----

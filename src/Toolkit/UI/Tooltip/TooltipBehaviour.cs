@@ -84,7 +84,7 @@ public sealed class TooltipBehaviour : Component
     private void Fit()
     {
         if (_txtTooltip is null || _box is null || !World.Services.TryGet<UISystem>(out var ui)) return;
-        var size = _txtTooltip.PreferredSize(ui.Measurer);
+        var size = TextLayout.Size(_txtTooltip.Text, _txtTooltip.FontSize, _txtTooltip.Bold, 0f, false, ui.Measurer);
         _box.Size = size + new Vector2(2 * Padding, 2 * Padding);
     }
 
