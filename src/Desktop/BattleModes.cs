@@ -24,6 +24,7 @@ public sealed class BattleMode : IDesktopMode
         new FlagSpec("--battle", FlagValue.Optional, "open straight into a battle of MISSION (default: the default mission)", "MISSION"),
         new FlagSpec("--crowd", FlagValue.Required, "with --battle: N extra enemy soldiers on the field from the start (a drawing load test)", "N"),
         InputScriptRun.Spec,
+        FortifyRun.Spec,
     };
 
     public bool IsSelected(CommandLine flags) => flags.Has("--battle");
@@ -33,10 +34,17 @@ public sealed class BattleMode : IDesktopMode
         flags.RequireInt("--crowd", 0, BattleFlags.MaxCrowd);
         if (flags.Has("--crowd") && !flags.Has("--battle")) flags.Errors.Add("--crowd goes with --battle");
         InputScriptRun.CheckFlags(flags);
+        FortifyRun.CheckFlags(flags);
     }
 
-    public void RegisterScenes(SceneHost host, DesktopRun run) =>
-        host.Register(new BattleScene(run.Flags.Value("--battle"), run.Flags.Int("--crowd", 0, 0)));
+    public void RegisterScenes(SceneHost host, DesktopRun run)
+    {
+        var plan = FortifyRun.Selected(run) ? FortifyRun.Plan(run) : null;
+        host.Register(new BattleScene(run.Flags.Value("--battle"), run.Flags.Int("--crowd", 0, 0))
+        {
+            AfterBuild = plan is null ? null : (world, parts) => FortifyRun.Add(world, parts, plan),
+        });
+    }
 
     public string? StartScene(DesktopRun run) => BattleScene.SceneName;
 
@@ -45,6 +53,11 @@ public sealed class BattleMode : IDesktopMode
         if (BattleFlags.UnknownMission(run, run.Flags.Value("--battle")) is { } bad) return bad;
         var (script, exit) = InputScriptRun.Load(run);
         _script = script;
+        if (FortifyRun.Selected(run))
+        {
+            if (FortifyRun.Plan(run) is not { } plan) return 1;
+            _script = FortifyRun.Script(plan);
+        }
         return exit;
     }
 
@@ -52,6 +65,7 @@ public sealed class BattleMode : IDesktopMode
 
     public void AttachWindow(Trenchline.Engine.Raylib.RaylibApp app, DesktopRun run)
     {
+        if (FortifyRun.Selected(run)) FortifyRun.FreshRecord(run);
         if (_script is not null) InputScriptRun.Attach(app, _script);
         app.OnScreenshot.Add(world =>
         {
@@ -96,15 +110,22 @@ public sealed class SimulateMode : IDesktopMode
         if (BattleFlags.UnknownMission(run, mission) is { } bad) return bad;
         var (script, scriptExit) = InputScriptRun.Load(run);
         if (scriptExit is { } badScript) return badScript;
+        FortificationPlan? plan = null;
+        if (FortifyRun.Selected(run))
+        {
+            if ((plan = FortifyRun.Plan(run)) is null) return 1;
+            script = FortifyRun.Script(plan);
+        }
         float seconds = run.Flags.Float("--seconds", 300f, 0f);
-        // a fresh record that is never written, unless a data folder is named
+        // a fresh record that is never written, unless a data folder is named (a fortified run never keeps one)
         DataManager? progress = null;
-        if (run.Flags.Has("--data-dir"))
+        if (run.Flags.Has("--data-dir") && plan is null)
         {
             SavedProgress.AnswerOnConsole(run);
             progress = SavedProgress.Install(run);
         }
         var result = BattleSimulation.Create(run.Context, mission, run.Seed);
+        if (plan is not null) FortifyRun.Add(result.World, result.Parts, plan);
         if (script is not null) InputScriptRun.Attach(result, script);
         if (run.Flags.Has("--auto-buy")) BattleFlags.AutoBuy(result);
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -44,11 +44,22 @@ public class UnfinishedBuildingBehaviour : Component
     /// <summary>Work on it is over: it was finished (or cancelled) and takes no more.</summary>
     public bool IsFinished => _finished;
 
+    [NotCopied] private bool _wired;
+
     protected override void OnStart()
     {
+        WireHandles();
+        ShowValidity(force: true);
+    }
+
+    /// <summary>Listens to the handles that exist (once).</summary>
+    public void WireHandles()
+    {
+        if (_wired) return;
+        if (_moveDraggable == null && _rotateDraggable == null) return;
+        _wired = true;
         _moveDraggable?.OnDrag.Add(HandleWasMoved);
         _rotateDraggable?.OnDrag.Add(HandleWasRotated);
-        ShowValidity(force: true);
     }
 
     public virtual void Setup(BuildingDefinition buildingDefinition, Nationality? nationality)

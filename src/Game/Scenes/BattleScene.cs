@@ -37,10 +37,14 @@ public sealed class BattleScene : IScene
 
     public string Name => SceneName;
 
+    /// <summary>Called with the built battle before its first frame (a scripted run adds its pieces).</summary>
+    public Action<World, Parts>? AfterBuild { get; init; }
+
     public IEnumerable<float> Build(World world)
     {
         var parts = Build(world, _mission);
         if (_crowd > 0) AddCrowd(world, parts, _crowd);
+        AfterBuild?.Invoke(world, parts);
         yield return 1f;
     }
 
@@ -198,6 +202,7 @@ public sealed class BattleScene : IScene
         pullBack.PulledBackPlayer.Add(buy.HandleCharacterPulledBack);
 
         var buying = BuyingPanels.Add(world, hud, buy, driver, interpreter, layout.SoldierPanel);
+        ConstructionPanel.Add(world, hud, BuildingPurchase.Instance(world)!, player, layout.BuildingSkill);
         var orders = OrderBar.Add(world, hud, layout, player, driver, buy, world.FindFirst<PickedSoldierSheet>());
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
         var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field) { PullBack = pullBack, Buying = buying, Orders = orders });

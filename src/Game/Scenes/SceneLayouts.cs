@@ -177,6 +177,9 @@ public sealed class BattleLayout : ContentAsset
     /// <summary>The player's trench along the field's line, dug at the start and manned by the starting soldiers.</summary>
     public TrenchLineLayout TrenchLine = new();
 
+    /// <summary>The skill a soldier needs for the construction panel to show.</summary>
+    public FenwoldTools.RpgStats.SkillDefinition? BuildingSkill;
+
     public override void Validate(ContentReport report)
     {
         report.Check(Field is not null, nameof(Field), "a battle needs its battlefield");
