@@ -54,7 +54,7 @@ public static class ConstructionPanel
         t.Add<UIElement>(e => { e.Size = new Vector2(106, 104); e.RaycastTarget = false; });
         t.Add<UITooltip>(x => x._alignment = TooltipAlignment.LeftCenter);
         var frame = UIElement.AddElement<UIButton>(t, "Frame", b => { b.Stretch(); b.CornerRadius = 8; });
-        var name = UIElement.AddElement<UIText>(t, "Building", x => { x.Place(UIAnchor.Bottom, new Vector2(0, -2), new Vector2(104, 24)); x.FontSize = 16; x.Align = HorizontalAlign.Center; x.Wrap = false; x.Colour = Soft; });
+        var name = UIElement.AddElement<UIText>(t, "Building", x => { x.Place(UIAnchor.Bottom, new Vector2(0, -2), new Vector2(104, 24)); x.FontSize = 15; x.Align = HorizontalAlign.Center; x.Wrap = false; x.Colour = Soft; });
         var free = UIElement.AddElement<UIText>(t, "Left", x => { x.Place(UIAnchor.TopRight, new Vector2(-4, 2), new Vector2(60, 22)); x.FontSize = 17; x.Bold = true; x.Align = HorizontalAlign.Right; x.Wrap = false; x.Colour = new Rgba(0.55f, 0.95f, 0.45f); });
         var cost = UIElement.AddElement<UIText>(t, "Cost", x => { x.Place(UIAnchor.TopLeft, new Vector2(4, 2), new Vector2(60, 22)); x.FontSize = 17; x.Bold = true; x.Wrap = false; x.Colour = Gold; });
         // the icon is what is dragged: it follows the pointer out over the field and snaps back on release
