@@ -130,7 +130,8 @@ public static class OrderBar
             });
             var drag = handle.SceneObject.AddComponent<UIDragRay>();
             bool dragged = false;
-            handle.OnBeginDrag.Add(_ => dragged = true);
+            // the button's tooltip would hang over the battlefield the icon is carried across
+            handle.OnBeginDrag.Add(_ => { dragged = true; TooltipBehaviour.Hide(handle.World); });
             // a click on an aimed order never gives it
             handle.OnPointerUp.Add(_ => { if (!dragged) order.Refuse(); dragged = false; });
             drag.OnReleaseRay.Add(ray => orders.GiveDroppedOrder(order, ray));
