@@ -69,7 +69,9 @@ public sealed class BattleMode : IDesktopMode
         if (_script is not null) InputScriptRun.Attach(app, _script);
         app.OnScreenshot.Add(world =>
         {
-            if (world.Services.TryGet<BattleScene.Parts>(out var parts) && parts.Buying is { } buying) Console.WriteLine(BattleFlags.PanelsLine(world, buying));
+            if (!world.Services.TryGet<BattleScene.Parts>(out var parts)) return;
+            if (parts.Buying is { } buying) Console.WriteLine(BattleFlags.PanelsLine(world, buying));
+            if (parts.Orders is { } orders) Console.WriteLine(BattleFlags.InterfaceLine(world, orders));
             foreach (var line in WorksReport.Lines(world)) Console.WriteLine(line);
         });
     }
@@ -151,6 +153,13 @@ internal static class BattleFlags
     /// <summary>A hundred hours of battle, and a crowd far past what anyone would draw: bounds that keep a typo from running for ever.</summary>
     public const float MaxSeconds = 360_000f;
     public const int MaxCrowd = 2000;
+
+    /// <summary>"interface: selected=N arrow=0|1 ready=K": units selected, a move arrow on screen, orders ready to be given.</summary>
+    public static string InterfaceLine(World world, OrderParts orders)
+    {
+        bool arrow = world.FindAll<DrawArrowBehaviour>().Any(a => a.IsShown);
+        return $"interface: selected={orders.Selection.SelectedCount} arrow={(arrow ? 1 : 0)} ready={orders.Orders.ReadyCount}";
+    }
 
     /// <summary>"panels: roles=R enabled=E weapons=W tooltip=0|1": the soldier buttons shown and usable, the weapon buttons shown, the tooltip box.</summary>
     public static string PanelsLine(World world, BuyingParts buying)

@@ -44,6 +44,38 @@ public class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void A_scripted_window_battle_shows_two_selected_and_an_arrow_being_drawn()
+    {
+        var display = WindowRunner.Display();
+        if (display is null)
+        {
+            Assert.False(WindowRunner.InCi, "CI needs a display: install xvfb (bash .ci/run does)");
+            Skip.If(true, "no display and no xvfb-run: the window test is skipped");
+            return;
+        }
+        string png = Path.Combine(Path.GetTempPath(), $"trenchline-arrow-{Guid.NewGuid():N}.png");
+        string script = Path.Combine(Path.GetTempPath(), $"trenchline-arrow-{Guid.NewGuid():N}.txt");
+        string data = Path.Combine(Path.GetTempPath(), $"trenchline-data-{Guid.NewGuid():N}");
+        File.WriteAllText(script, "3 tap unit:player:1\n3.5 hold LeftControl\n3.6 tap unit:player:2\n3.8 free LeftControl\n4 press unit:player:1\n4.2 move ground:player:1:5,9\n");
+        try
+        {
+            var args = new List<string> { "--battle", "--input", script, "--screenshot", png, "--frames", "300", "--seed", "3", "--data-dir", data };
+            var (exit, stdout, stderr) = WindowRunner.Run(display.Value.Prefix, display.Value.File, args);
+            _out.WriteLine(stdout);
+            _out.WriteLine(stderr);
+            Assert.Equal(0, exit);
+            // every order is still cooling down five seconds in
+            Assert.Contains("interface: selected=2 arrow=1 ready=0", stdout);
+        }
+        finally
+        {
+            if (File.Exists(png)) File.Delete(png);
+            File.Delete(script);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void AHeadlessBattlePrintsItsSummaryAndTheSameSeedRepeatsIt()
     {

@@ -119,6 +119,15 @@ public sealed class BattleSimulation
                $"weapons={weapons} pulled-back={buy.SoldiersPulledBack} manpower={manpower} team={Parts.Player.Teammates.Count}/{cap}";
     }
 
+    /// <summary>"selection: selected=S deselected=D moves=M": selection and deselection events, and the arrows' move orders.</summary>
+    public static string SelectionLine(OrderParts orders) =>
+        $"selection: selected={orders.Selection.SelectionsRaised} deselected={orders.Selection.DeselectionsRaised} moves={orders.Moves.Moves}";
+
+    /// <summary>"orders: concentrate=A pullback=B artillery=C taunt=T supplies=E disrupt=F retreat=G refused=R".</summary>
+    public static string OrdersLine(UIGiveOrders o) =>
+        $"orders: concentrate={o.Concentrated} pullback={o.PulledBack} artillery={o.ArtilleryCalls} taunt={o.Taunts} supplies={o.SupplyCalls} " +
+        $"disrupt={o.Disruptions} retreat={o.Retreats} refused={o.Refused}";
+
     /// <summary>The summary, one fact a line, the same for the same content, mission, seed and length.</summary>
     public IEnumerable<string> SummaryLines()
     {
@@ -137,6 +146,11 @@ public sealed class BattleSimulation
         yield return $"reached the goal zone: {Parts.GoalZone.UnitsReached}";
         yield return $"requisition points: {Parts.Buy.Points}";
         yield return EconomyLine();
+        if (Parts.Orders is { } orders)
+        {
+            yield return SelectionLine(orders);
+            yield return OrdersLine(orders.Orders);
+        }
         yield return $"outcome: {Outcome}";
         yield return $"errors: {Errors}";
     }

@@ -55,7 +55,8 @@ public sealed class DrawArrowBehaviour : Component
     public bool IsShown => _isDragging && Lines is { } l && l.SceneObject.ActiveSelf && l.Enabled && IsLengthValid;
 
     public float Length => Lines is { Points.Count: >= 2 } l ? Vector3.Distance(l.Points[0], l.Points[1]) : 0f;
-    public bool IsLengthValid => Length >= minLengthToCount;
+    // a hair's tolerance: a quarter metre drawn through the screen comes back a few micrometres short
+    public bool IsLengthValid => Length >= minLengthToCount - 1e-4f;
 
     public bool IsOnOwner() => lastHitObject is not null && ReferenceEquals(lastHitObject, owner);
 

@@ -34,7 +34,7 @@ public class ContentLoaderTests
     private static ContentResult Load(params (string File, string Json)[] files) => Loader().Load(files);
 
     [Fact]
-    public void ReadsFieldsCommentsAndReferencesAcrossFiles()
+    public void Reads_fields_comments_and_references_across_files()
     {
         var result = Load(
             ("squads.json", """
@@ -94,14 +94,14 @@ public class ContentLoaderTests
     [InlineData("""{ "kind": "squad", "name": "S", "Loadouts": [ { "Primary": "Nope" } ] }""", "bad.json: S: field \"Loadouts[0].Primary\": unknown reference \"Nope\" (expected a Gun)")]
     [InlineData("""{ "kind": "squad", "name": "S", "Loadouts": [ { "primary": "Rifle" } ] }""", "bad.json: S: field \"Loadouts[0].primary\": unknown field \"primary\" (did you mean \"Primary\"?)")]
     [InlineData("""{ "kind": "gun" }""", "bad.json: every asset needs a \"name\" string")]
-    public void EachKindOfBadContentGivesOneClearMessage(string json, string expected)
+    public void Each_kind_of_bad_content_gives_one_clear_message(string json, string expected)
     {
         var result = Load(("bad.json", json), ("pistol.json", """{ "kind": "gun", "name": "Pistol" }"""));
         Assert.Equal(new[] { expected }, result.Problems.Select(p => p.ToString()));
     }
 
     [Fact]
-    public void MalformedJsonAndDuplicatesAreReportedWithoutStoppingTheRest()
+    public void Malformed_json_and_duplicates_are_reported_without_stopping_the_rest()
     {
         var result = Load(
             ("broken.json", """{ "kind": "gun", "name": "A", "Range": }"""),
@@ -114,7 +114,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void WholeDatabaseChecksRunAfterLoading()
+    public void Whole_database_checks_run_after_loading()
     {
         var loader = Loader().AddCheck((db, report) =>
             report.Check(db.All<Gun>().Any(g => g.Calibre == Calibre.Heavy), "Calibre", "at least one heavy gun is needed"));
@@ -123,7 +123,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void MissingFolderIsAProblemNotACrash()
+    public void Missing_folder_is_a_problem_not_a_crash()
     {
         var result = Loader().LoadDirectory(Path.Combine(Path.GetTempPath(), "no-such-content-" + Guid.NewGuid()));
         Assert.False(result.Ok);
@@ -131,7 +131,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void InvalidUtf8IsRefusedNotReplaced()
+    public void Invalid_utf8_is_refused_not_replaced()
     {
         var dir = TempContent(("guns/bad.json", new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}' }));
         var result = Loader().LoadDirectory(dir);
@@ -140,7 +140,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void PacksReplaceByKindAndNameAddNewAssetsAndNameTheirOwnFiles()
+    public void Packs_replace_by_kind_and_name_add_new_assets_and_name_their_own_files()
     {
         var baseDir = TempContent(("guns.json", Text("""[ { "kind": "gun", "name": "Rifle", "Range": 40, "Magazine": 5 }, { "kind": "squad", "name": "S", "Armoury": ["Rifle"] } ]""")));
         var longRange = TempContent(("more.json", Text("""[ { "kind": "gun", "name": "Rifle", "Range": 80 }, { "kind": "gun", "name": "Mortar", "Range": 300 } ]""")));

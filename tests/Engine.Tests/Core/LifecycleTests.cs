@@ -19,7 +19,7 @@ public sealed class Recorder : Component
 public class LifecycleTests
 {
     [Fact]
-    public void CallsComeInOrderAndStartRunsOnceBeforeTheFirstFrame()
+    public void Calls_come_in_order_and_start_runs_once_before_the_first_frame()
     {
         var world = TestWorld.New();
         var journal = new List<string>();
@@ -33,7 +33,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectGetsCreatedOnlyWhenActivated()
+    public void Inactive_object_gets_created_only_when_activated()
     {
         var world = TestWorld.New();
         var journal = new List<string>();
@@ -57,7 +57,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledComponentSkipsFramesAndStartsWhenEnabled()
+    public void Disabled_component_skips_frames_and_starts_when_enabled()
     {
         var world = TestWorld.New();
         var journal = new List<string>();
@@ -71,7 +71,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyHappensAtTheEndOfTheFrameAndTakesChildren()
+    public void Destroy_happens_at_the_end_of_the_frame_and_takes_children()
     {
         var world = TestWorld.New();
         var journal = new List<string>();
@@ -93,7 +93,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DelayedDestroyWaitsScaledSeconds()
+    public void Delayed_destroy_waits_scaled_seconds()
     {
         var world = TestWorld.New();
         var obj = world.CreateObject("a");
@@ -109,7 +109,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void StoredReferenceToDestroyedObjectLooksMissingSoItCanBeLookedUpAgain()
+    public void Stored_reference_to_destroyed_object_looks_missing_so_it_can_be_looked_up_again()
     {
         var world = TestWorld.New();
         var first = world.CreateObject("target");
@@ -123,7 +123,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FixedStepRunsPerFixedIntervalOfScaledTime()
+    public void Fixed_step_runs_per_fixed_interval_of_scaled_time()
     {
         var world = TestWorld.New();
         var obj = world.CreateObject("a");
@@ -142,7 +142,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentLookupsFindSelfChildrenAndParents()
+    public void Component_lookups_find_self_children_and_parents()
     {
         var world = TestWorld.New();
         var root = world.CreateObject("root");
@@ -165,7 +165,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void WorldPositionFollowsParentRotationAndScale()
+    public void World_position_follows_parent_rotation_and_scale()
     {
         var world = TestWorld.New();
         var parent = world.CreateObject("p", new System.Numerics.Vector3(10, 0, 0), MathX.Euler(0, 90, 0));
@@ -186,7 +186,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ExceptionInAComponentIsLoggedAndTheFrameGoesOn()
+    public void Exception_in_a_component_is_logged_and_the_frame_goes_on()
     {
         var (log, sink) = Log.InMemory();
         var world = new World(new WorldOptions { Log = log });
@@ -211,7 +211,7 @@ public class ActiveIndexTests
     public sealed class Plain : Component { }
 
     [Fact]
-    public void TheIndexFollowsEnablingDeactivationAndDestruction()
+    public void The_index_follows_enabling_deactivation_and_destruction()
     {
         var world = TestWorld.New();
         var parent = world.CreateObject("parent");

@@ -12,7 +12,7 @@ public class MathTests
     [InlineData(-1.5f, -2)]
     [InlineData(3.49f, 3)]
     [InlineData(3.51f, 4)]
-    public void RoundingGoesToNearestWithHalvesToEven(float value, int expected) =>
+    public void Rounding_goes_to_nearest_with_halves_to_even(float value, int expected) =>
         Assert.Equal(expected, MathX.RoundToInt(value));
 
     [Theory]
@@ -21,7 +21,7 @@ public class MathTests
     [InlineData(0, 0, -1)]
     [InlineData(-1, 0, 0.001)]
     [InlineData(0.3, 0.2, 0.9)]
-    public void LookRotationPointsForwardAlongTheDirection(float x, float y, float z)
+    public void Look_rotation_points_forward_along_the_direction(float x, float y, float z)
     {
         var dir = Vector3.Normalize(new Vector3(x, y, z));
         var q = MathX.LookRotation(dir);
@@ -32,7 +32,7 @@ public class MathTests
     }
 
     [Fact]
-    public void PositiveYawTurnsForwardTowardsRight()
+    public void Positive_yaw_turns_forward_towards_right()
     {
         var q = MathX.Euler(0, 90, 0);
         var f = Vector3.Transform(Vector3.UnitZ, q);
@@ -49,6 +49,6 @@ public class TextFormatTests
     [InlineData(7.35f, "7.3")]   // the float is 7.3499999...
     [InlineData(10f, "10")]
     [InlineData(0.05f, "0.1")]   // the float is 0.0500000007...
-    public void TenthsRoundTheFloatsExactValueHalvesToEven(float value, string expected) =>
+    public void Tenths_round_the_floats_exact_value_halves_to_even(float value, string expected) =>
         Assert.Equal(expected, TextFormat.Tenth(value));
 }

@@ -3,7 +3,7 @@ namespace Trenchline.Engine.Tests.Core;
 public class RandomTests
 {
     [Fact]
-    public void FloatDrawsIncludeBothEndsAndSwappedEndsStayBetween()
+    public void Float_draws_include_both_ends_and_swapped_ends_stay_between()
     {
         var edges = new GameRandom(new ScriptedRandomSource(0f, 1f));
         Assert.Equal(2f, edges.Range(2f, 5f));
@@ -18,7 +18,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void IntegerDrawsExcludeTheUpperEndAndCoverTheRest()
+    public void Integer_draws_exclude_the_upper_end_and_cover_the_rest()
     {
         var r = new GameRandom(11);
         var seen = new int[4];
@@ -37,11 +37,11 @@ public class RandomTests
     [InlineData(1f, 1f, true)]       // certain things are certain, even on a draw of exactly 1
     [InlineData(1f, 0.99f, false)]
     [InlineData(0f, 0f, false)]
-    public void ChanceSucceedsWhenTheDrawIsBelowTheChance(float draw, float chance, bool expected) =>
+    public void Chance_succeeds_when_the_draw_is_below_the_chance(float draw, float chance, bool expected) =>
         Assert.Equal(expected, new GameRandom(new ScriptedRandomSource(draw)).Chance(chance));
 
     [Fact]
-    public void SameSeedSameSequenceAndTheMeanIsCentred()
+    public void Same_seed_same_sequence_and_the_mean_is_centred()
     {
         var a = new GameRandom(42);
         var b = new GameRandom(42);

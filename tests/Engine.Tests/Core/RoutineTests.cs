@@ -23,7 +23,7 @@ public class RoutineTests
     [InlineData(1f, 10)]   // 1 s at 0.1 s per frame
     [InlineData(2f, 5)]    // twice as fast
     [InlineData(0.5f, 20)]
-    public void ScaledWaitFollowsTheTimeScale(float scale, int expectedFrame)
+    public void Scaled_wait_follows_the_time_scale(float scale, int expectedFrame)
     {
         var (world, host) = Make();
         world.Time.TimeScale = scale;
@@ -34,7 +34,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void TimeScaleZeroPausesScaledWaitsButNotRealOnes()
+    public void Time_scale_zero_pauses_scaled_waits_but_not_real_ones()
     {
         var (world, host) = Make();
         world.Time.TimeScale = 0f;
@@ -50,7 +50,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void FirstStepRunsAtOnceAndYieldNullResumesNextFrame()
+    public void First_step_runs_at_once_and_yield_null_resumes_next_frame()
     {
         var (world, host) = Make();
         var log = new List<string>();
@@ -69,7 +69,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitUntilNestedRoutinesAndWaitingForAnotherRoutine()
+    public void Wait_until_nested_routines_and_waiting_for_another_routine()
     {
         var (world, host) = Make();
         bool flag = false;
@@ -88,7 +88,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutinesStopOnRequestAndWithTheirObject()
+    public void Routines_stop_on_request_and_with_their_object()
     {
         var (world, host) = Make();
         int ticks = 0;
@@ -126,7 +126,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AFaultingRoutineStopsAndIsReported()
+    public void A_faulting_routine_stops_and_is_reported()
     {
         var (log, sink) = Log.InMemory();
         var world = new World(new WorldOptions { Log = log });

@@ -5,7 +5,7 @@ public class SceneTests
     private sealed class Marker { }
 
     [Fact]
-    public void LoadReportsProgressKeepsPersistentObjectsAndClearsInstances()
+    public void Load_reports_progress_keeps_persistent_objects_and_clears_instances()
     {
         var (log, _) = Log.InMemory();
         var host = new SceneHost(_ => new World(new WorldOptions { Log = log, RethrowExceptions = true }));

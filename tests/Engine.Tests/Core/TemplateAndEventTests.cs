@@ -25,7 +25,7 @@ public sealed class Carrier : Component
 public class TemplateTests
 {
     [Fact]
-    public void InstancesAreIndependentDeepCopies()
+    public void Instances_are_independent_deep_copies()
     {
         var world = TestWorld.New();
         var outside = world.CreateObject("outside");
@@ -67,7 +67,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void TemplatesAreNeverUpdatedButInstancesAre()
+    public void Templates_are_never_updated_but_instances_are()
     {
         var world = TestWorld.New();
         var template = world.CreateTemplate("T");
@@ -84,7 +84,7 @@ public class TemplateTests
 public class EventTests
 {
     [Fact]
-    public void CallbacksRunInSubscriptionOrderAndEmptyListsDoNothing()
+    public void Callbacks_run_in_subscription_order_and_empty_lists_do_nothing()
     {
         var order = new List<int>();
         var list = new Callbacks<int>();
@@ -100,7 +100,7 @@ public class EventTests
     }
 
     [Fact]
-    public void ListenersRemovedOrAddedDuringInvokeTakeEffectSafely()
+    public void Listeners_removed_or_added_during_invoke_take_effect_safely()
     {
         var calls = new List<string>();
         var list = new Callbacks();
@@ -118,7 +118,7 @@ public class EventTests
     }
 
     [Fact]
-    public void NotificationCallsWiredListenersThenCodeListeners()
+    public void Notification_calls_wired_listeners_then_code_listeners()
     {
         var world = TestWorld.New();
         var target = world.CreateObject("t").AddComponent<Carrier>();

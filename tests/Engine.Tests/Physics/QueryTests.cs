@@ -220,7 +220,7 @@ public class QueryTests
 public class MovedColliderTests
 {
     [Fact]
-    public void AColliderMovedByCodeIsFoundAtItsNewPlaceInTheSameFrame()
+    public void A_collider_moved_by_code_is_found_at_its_new_place_in_the_same_frame()
     {
         var world = TestWorld.New();
         var physics = world.Physics();

@@ -20,7 +20,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void KeysPanAndWheelZoomsWithinTheLimits()
+    public void Keys_pan_and_wheel_zooms_within_the_limits()
     {
         var (world, rig) = Make();
         world.Input.SetKey(Key.D, true);
@@ -37,7 +37,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void DraggingMovesTheViewOppositeToThePointerUnlessOverTheInterface()
+    public void Dragging_moves_the_view_opposite_to_the_pointer_unless_over_the_interface()
     {
         var (world, rig) = Make();
         var input = world.Input;
@@ -53,7 +53,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void PinchOutZoomsIn()
+    public void Pinch_out_zooms_in()
     {
         var (world, rig) = Make();
         world.Input.BeginFrame();
@@ -68,7 +68,7 @@ public class ScreenRayTests
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(10f, -20f, 30f)]
-    public void TheRayThroughTheScreenCentreMeetsTheTarget(float x, float z, float yaw)
+    public void The_ray_through_the_screen_centre_meets_the_target(float x, float z, float yaw)
     {
         var world = TestWorld.New();
         var rig = world.CreateObject("c").Add<CameraRig>(r => { r.Target = new Vector3(x, 0, z); r.Yaw = yaw; r.Distance = 40; });

@@ -21,6 +21,11 @@ public class ContentValidationTests
     [InlineData("damage.json", "\"AbsorbtionRatio\": 0.3", "\"AbsorbtionRatio\": 1.3", "Heavy armour", "_absorbtion[3].AbsorbtionRatio")]
     [InlineData("rewards.json", "\"_minAmountWorth\": 4, \"_maxAmountWorth\": 8", "\"_minAmountWorth\": 9, \"_maxAmountWorth\": 8", "Mine field reward", "_minAmountWorth")]
     [InlineData("rewards.json", "\"MP40\", \"Kar98k\"", "\"Thompson\", \"Kar98k\"", "Small arms reward", "_nationOverrides")]
+    [InlineData("ui/speech_bubbles.json", "{ \"type\": \"THINKING\", \"template\": \"Bubble thinking\" }", "", "Speech bubbles", "Templates")]
+    [InlineData("scenes/battle.json", "\"Cooldown\": 20, \"NeedOfficer\": true", "\"Cooldown\": 0, \"NeedOfficer\": true", "Battle", "Orders.Buttons[0].Cooldown")]
+    [InlineData("scenes/battle.json", "\"Order\": \"Taunt\"", "\"Order\": \"PullBack\"", "Battle", "Orders.Buttons")]
+    [InlineData("scenes/battle.json", "\"MinRounds\": 3, \"MaxRounds\": 4", "\"MinRounds\": 5, \"MaxRounds\": 4", "Battle", "Artillery.Shells.MinRounds")]
+    [InlineData("missions/daily.json", "\"ArtyCooldownSpeed\": 2.0", "\"ArtyCooldownSpeed\": 0", "Artillery support", "AbilityMods.ArtyCooldownSpeed")]
     public void A_broken_value_is_reported_on_its_asset_and_field(string file, string find, string replace, string asset, string field)
     {
         var result = TestContent.LoadChanged(file, find, replace);

@@ -9,7 +9,7 @@ namespace Trenchline.Game.Tests.Battle;
 public class KnownAssetsTests
 {
     [Fact]
-    public void EveryBodyAndVehicleNameBuildsAFigure()
+    public void Every_body_and_vehicle_name_builds_a_figure()
     {
         var world = new Trenchline.Engine.World();
         foreach (var name in UnitModels.Names())

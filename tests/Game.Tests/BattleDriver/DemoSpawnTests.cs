@@ -21,7 +21,7 @@ public class DemoSpawnTests
     [Theory]
     [InlineData(0.6f, true)]
     [InlineData(0.4f, false)]
-    public void EachSoldierGoesToTheSideOfItsDrawAndFacesTheOther(float draw, bool left)
+    public void Each_soldier_goes_to_the_side_of_its_draw_and_faces_the_other(float draw, bool left)
     {
         var (world, spawner) = Title();
         var original = world.Random.Source;
@@ -53,7 +53,7 @@ public class DemoSpawnTests
     }
 
     [Fact]
-    public void WavesComeOnTheFirstFrameAndThenEveryTimeBetweenWaves()
+    public void Waves_come_on_the_first_frame_and_then_every_time_between_waves()
     {
         var (world, spawner) = Title();
         float interval = spawner.Mission!.MissionDefinition!.WaveSettingsBase.TimeBetweenWaves;

@@ -37,7 +37,7 @@ public class WaveTests
     }
 
     [Fact]
-    public void TheFirstWaveComesOnTheFirstFrameWithItsPoints()
+    public void The_first_wave_comes_on_the_first_frame_with_its_points()
     {
         var b = new Battle();
         Assert.Equal(0, b.Driver.Wave);
@@ -51,7 +51,7 @@ public class WaveTests
     }
 
     [Fact]
-    public void AnIgnoredWavePassesOneExpiryWithoutAnything()
+    public void An_ignored_wave_passes_one_expiry_without_anything()
     {
         var b = new Battle();
         b.Frame();
@@ -65,7 +65,7 @@ public class WaveTests
     }
 
     [Fact]
-    public void ATauntWaveKeepsTheWaveNumberButGrantsPointsAndCounts()
+    public void A_taunt_wave_keeps_the_wave_number_but_grants_points_and_counts()
     {
         var b = new Battle();
         b.Frame();
@@ -81,7 +81,7 @@ public class WaveTests
     [Theory]
     [InlineData(0f)]
     [InlineData(5f)]
-    public void WavesComeEveryTimeBetweenWavesPlusTheBonus(float bonus)
+    public void Waves_come_every_time_between_waves_plus_the_bonus(float bonus)
     {
         var b = new Battle();
         b.Mission.WaveSettingsBase.TimeBetweenWaves = 30f;
@@ -102,7 +102,7 @@ public class WaveTests
     [Theory]
     [InlineData(45, 40, 0)]  // specialists take precedence under the cap
     [InlineData(10, 10, 30)] // the basics fill the rest
-    public void AWaveNeverExceedsTheCap(int specialistsDrawn, int specialists, int basics)
+    public void A_wave_never_exceeds_the_cap(int specialistsDrawn, int specialists, int basics)
     {
         var b = new Battle();
         b.Frame();
@@ -128,7 +128,7 @@ public class WaveTests
     }
 
     [Fact]
-    public void EveryEnemyKeepsItsOwnLane()
+    public void Every_enemy_keeps_its_own_lane()
     {
         var b = new Battle();
         b.Frame();
@@ -154,7 +154,7 @@ public class WaveTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AnExtraItemIsOnlyEverOneOfTheEnemysNation(bool listHoldsAnEnemyItem)
+    public void An_extra_item_is_only_ever_one_of_the_enemys_nation(bool listHoldsAnEnemyItem)
     {
         var b = new Battle();
         b.Frame();
@@ -178,7 +178,7 @@ public class WaveTests
     }
 
     [Fact]
-    public void AVehicleIsOnlyEverOneOfTheEnemysNation()
+    public void A_vehicle_is_only_ever_one_of_the_enemys_nation()
     {
         var b = new Battle();
         b.Frame();
@@ -192,7 +192,7 @@ public class WaveTests
     }
 
     [Fact]
-    public void StoppingEndsTheWavesAndASecondStartDoesNotDoubleThem()
+    public void Stopping_ends_the_waves_and_a_second_start_does_not_double_them()
     {
         var b = new Battle();
         b.Frame();

@@ -27,7 +27,7 @@ public class ActorTests
     [InlineData(3f, 10f, 2.9f, false)]
     [InlineData(2f, 0f, 3f, true)]
     [InlineData(0f, 0f, 0f, true)]
-    public void GetEnemyMeasuresTheRangeOnTheGroundPlane(float x, float y, float range, bool found)
+    public void Get_enemy_measures_the_range_on_the_ground_plane(float x, float y, float range, bool found)
     {
         var (_, me, enemy) = FacingAnEnemy(new Vector3(x, y, 0));
         Assert.Equal(found ? enemy : null, me.GetEnemy(range, false));
@@ -36,7 +36,7 @@ public class ActorTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AUnitWithoutATeamHasNoEnemiesAndSaysSo(bool withRange)
+    public void A_unit_without_a_team_has_no_enemies_and_says_so(bool withRange)
     {
         var (world, log) = Create();
         var me = Soldier(world, "Private Nobody", Vector3.Zero);
@@ -47,7 +47,7 @@ public class ActorTests
     }
 
     [Fact]
-    public void ABurningSoldierRunsTwiceAsFastAndCannotBePinnedUntilTheFireIsOut()
+    public void A_burning_soldier_runs_twice_as_fast_and_cannot_be_pinned_until_the_fire_is_out()
     {
         var (world, _) = Create();
         var soldier = Soldier(world, "Soldier", Vector3.Zero, morale: 0f);
@@ -69,7 +69,7 @@ public class ActorTests
     }
 
     [Fact]
-    public void ABurningVehicleStopsAndRegainsItsFormerTopSpeed()
+    public void A_burning_vehicle_stops_and_regains_its_former_top_speed()
     {
         var (world, _) = Create();
         var vehicle = Vehicle(world, "Halftrack", Vector3.Zero, maxSpeed: 3f);
@@ -85,7 +85,7 @@ public class ActorTests
     [Theory]
     [InlineData(3, 5)]  // a smaller request keeps the cache of five
     [InlineData(8, 7)]  // a larger one grows it
-    public void AlliesInRangeAreCountedUpToTheCacheSize(int maxNumHits, int expected)
+    public void Allies_in_range_are_counted_up_to_the_cache_size(int maxNumHits, int expected)
     {
         var (world, _) = Create();
         var me = Soldier(world, "Me", Vector3.Zero);
@@ -96,7 +96,7 @@ public class ActorTests
     }
 
     [Fact]
-    public void WithoutHealingOrLeadershipThereIsNoAllyToHelp()
+    public void Without_healing_or_leadership_there_is_no_ally_to_help()
     {
         var (world, _) = Create();
         var side = Side(world, "Mine");

@@ -13,7 +13,7 @@ public class MovementTests
     [Theory]
     [InlineData(4f, 4f)]   // coasts at speed / braking time
     [InlineData(0.5f, 1f)] // but never slower than 1 m/s²
-    public void ArrivesWithinHalfTheBrakingDistanceThenCoasts(float maxSpeed, float deceleration)
+    public void Arrives_within_half_the_braking_distance_then_coasts(float maxSpeed, float deceleration)
     {
         var (world, _) = Create();
         var m = Mover(world, Vector3.Zero, Vector3.UnitZ, c => { c.maxSpeed = maxSpeed; c.maxAcceleration = 1000f; c._timeToBrake = 1f; });
@@ -44,7 +44,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void WalkingAwayFromTheGoalGainsNoSpeedUntilAQuarterTurn()
+    public void Walking_away_from_the_goal_gains_no_speed_until_a_quarter_turn()
     {
         var (world, _) = Create();
         var m = Mover(world, Vector3.Zero, Vector3.UnitZ, c => { c.turnSpeed = 1f; c.maxSpeed = 2f; c.maxAcceleration = 2f; });
@@ -65,7 +65,7 @@ public class MovementTests
     [Theory]
     [InlineData(2f, 0.1f)]
     [InlineData(0.5f, 0.25f)]
-    public void WalkingDirectionTurnsInRadiansAndTheBodyInDegrees(float turnSpeed, float dt)
+    public void Walking_direction_turns_in_radians_and_the_body_in_degrees(float turnSpeed, float dt)
     {
         var (world, _) = Create();
         var m = Mover(world, Vector3.Zero, Vector3.UnitZ, c => c.turnSpeed = turnSpeed);
@@ -80,7 +80,7 @@ public class MovementTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void WithoutStrafingABodyFacingSidewaysStandsStill(bool canStrafe, bool moves)
+    public void Without_strafing_a_body_facing_sideways_stands_still(bool canStrafe, bool moves)
     {
         var (world, _) = Create();
         var m = Mover(world, Vector3.Zero, Vector3.UnitX, c => { c.CanStrafe = canStrafe; c.turnSpeed = 6f; });
@@ -93,7 +93,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void APinnedSoldierKeepsPositionAndFacingWhateverItIsOrdered()
+    public void A_pinned_soldier_keeps_position_and_facing_whatever_it_is_ordered()
     {
         var (world, _) = Create();
         var soldier = Soldier(world, "Soldier", Vector3.Zero, morale: 0f);
@@ -116,7 +116,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void APathLeadsAroundAnObstacleToTheGoal()
+    public void A_path_leads_around_an_obstacle_to_the_goal()
     {
         var (world, log) = Create();
         Grid(world);
@@ -136,7 +136,7 @@ public class MovementTests
     [Theory]
     [InlineData(false, 0f)] // no navigation grid at all
     [InlineData(true, 24f)] // a unit more than 2 m off the grid
-    public void WithoutAPathTheUnitWarnsAndWalksStraight(bool withGrid, float startX)
+    public void Without_a_path_the_unit_warns_and_walks_straight(bool withGrid, float startX)
     {
         var (world, log) = Create();
         if (withGrid) Grid(world);
@@ -155,7 +155,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void ABlockedLineToTheNextCornerLogsTheBlockerAndPlansAgain()
+    public void A_blocked_line_to_the_next_corner_logs_the_blocker_and_plans_again()
     {
         var (world, log) = Create();
         Grid(world);
@@ -177,7 +177,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void APointOffTheGridButNearItIsReplacedByTheNearestWalkablePoint()
+    public void A_point_off_the_grid_but_near_it_is_replaced_by_the_nearest_walkable_point()
     {
         var (world, log) = Create();
         var grid = Grid(world);
@@ -196,7 +196,7 @@ public class MovementTests
     [Theory]
     [InlineData(0.5f)] // slow walkers end their paths at the corner step
     [InlineData(2f)]   // faster ones by braking
-    public void TheWaypointFollowerVisitsItsPointsInOrder(float speed)
+    public void The_waypoint_follower_visits_its_points_in_order(float speed)
     {
         var (world, _) = Create();
         Grid(world);
@@ -216,7 +216,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void FollowingWithPathfindingPlansAPathForAStandingUnit()
+    public void Following_with_pathfinding_plans_a_path_for_a_standing_unit()
     {
         var (world, _) = Create();
         Grid(world);
@@ -229,7 +229,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void ASpeedModifierOfZeroWarnsButIsKept()
+    public void A_speed_modifier_of_zero_warns_but_is_kept()
     {
         var (world, log) = Create();
         var m = Mover(world, Vector3.Zero, Vector3.UnitZ);

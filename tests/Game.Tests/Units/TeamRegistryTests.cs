@@ -17,7 +17,7 @@ public class TeamRegistryTests
     }
 
     [Fact]
-    public void TiesGoToTheFirstInListOrder()
+    public void Ties_go_to_the_first_in_list_order()
     {
         var (world, _) = Create();
         var a = Soldier(world, "A", new Vector3(2, 0, 0));
@@ -32,7 +32,7 @@ public class TeamRegistryTests
     }
 
     [Fact]
-    public void TheMostScaredIsStrictlyInRangeAndBelowItsBravery()
+    public void The_most_scared_is_strictly_in_range_and_below_its_bravery()
     {
         var (world, _) = Create();
         var atTheEdge = Soldier(world, "At the edge", new Vector3(5, 0, 0), morale: 1f);
@@ -48,7 +48,7 @@ public class TeamRegistryTests
     }
 
     [Fact]
-    public void TheMostBadlyHurtIsAWoundedSoldierNeverAVehicle()
+    public void The_most_badly_hurt_is_a_wounded_soldier_never_a_vehicle()
     {
         var (world, _) = Create();
         var wreck = Vehicle(world, "Wreck", new Vector3(1, 0, 0), health: 20f);
@@ -65,7 +65,7 @@ public class TeamRegistryTests
     }
 
     [Fact]
-    public void AnEmptySideAnswersNothing()
+    public void An_empty_side_answers_nothing()
     {
         var (world, _) = Create();
         var side = Side(world, "Empty");
@@ -89,7 +89,7 @@ public class TeamRegistryTests
     [Theory]
     [InlineData(true, true)]   // the player's side keeps the path arrows
     [InlineData(false, false)] // computer-controlled sides hide them
-    public void ComputerControlledSidesHideThePathArrows(bool playerSide, bool arrowShown)
+    public void Computer_controlled_sides_hide_the_path_arrows(bool playerSide, bool arrowShown)
     {
         var (sim, _) = BattleFixture.Battle();
         var side = playerSide ? sim.Parts.Player : sim.Parts.Enemy;
@@ -99,7 +99,7 @@ public class TeamRegistryTests
     }
 
     [Fact]
-    public void ADeathLowersTheCountsByOneAndIsToldOnce()
+    public void A_death_lowers_the_counts_by_one_and_is_told_once()
     {
         var (sim, _) = BattleFixture.Battle();
         var side = sim.Parts.Player;
@@ -118,7 +118,7 @@ public class TeamRegistryTests
     }
 
     [Fact]
-    public void RemovingTwiceOrDyingAfterLeavingChangesNothing()
+    public void Removing_twice_or_dying_after_leaving_changes_nothing()
     {
         var (sim, _) = BattleFixture.Battle();
         var side = sim.Parts.Enemy;
@@ -139,7 +139,7 @@ public class TeamRegistryTests
     }
 
     [Fact]
-    public void TheHighestRankedTiesToTheFirstMet()
+    public void The_highest_ranked_ties_to_the_first_met()
     {
         var (sim, _) = BattleFixture.Battle();
         var side = sim.Parts.Player;

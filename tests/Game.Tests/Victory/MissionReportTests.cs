@@ -16,7 +16,7 @@ public class MissionReportTests
     [InlineData(Played.Won, true, "MISSION SUCCESS\n\nREWARD\n")]
     [InlineData(Played.StillRunning, false, Authored)]
     [InlineData(Played.Endless, true, Authored)]
-    public void TheMenuReportsThePlayedMissionOnce(Played played, bool shown, string text)
+    public void The_menu_reports_the_played_mission_once(Played played, bool shown, string text)
     {
         var b = new OutcomeBattle(played == Played.Endless ? "Hold the line" : "First contact", new MissionObjectives { PassWaves = 3 });
         var mission = b.Mission;

@@ -32,7 +32,7 @@ public class OutcomeTests
     [InlineData("First contact", Target.Waves, 3, "Passed 2/3 waves\n")]
     [InlineData("Thin their ranks", Target.Kills, 2, "Kill 1/2 enemy soldiers\n")]
     [InlineData("Tank hunters", Target.Vehicles, 2, "Destroy 1/2 enemy vehicles\n")]
-    public void MeetingTheLastObjectiveWinsAndStopsTheWaves(string mission, Target target, int needed, string progressBeforeLast)
+    public void Meeting_the_last_objective_wins_and_stops_the_waves(string mission, Target target, int needed, string progressBeforeLast)
     {
         var b = new OutcomeBattle(mission, Needing(target, needed));
         if (target == Target.Waves) needed--; // the first wave came on the first frame
@@ -63,7 +63,7 @@ public class OutcomeTests
     [InlineData(Target.Waves)]
     [InlineData(Target.Kills)]
     [InlineData(Target.Vehicles)]
-    public void NothingCountsOnceTheBattleIsLost(Target target)
+    public void Nothing_counts_once_the_battle_is_lost(Target target)
     {
         var b = new OutcomeBattle("Combined assault", Needing(target, 2));
         b.KillAllPlayers();
@@ -79,7 +79,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void NoSoldiersLeftLosesButTheWavesKeepComing()
+    public void No_soldiers_left_loses_but_the_waves_keep_coming()
     {
         var b = new OutcomeBattle("First contact");
         var players = b.Sim.Parts.Player.Teammates.ToArray();
@@ -95,7 +95,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void TheThirdEnemyThroughLosesAndLaterOnesChangeNothing()
+    public void The_third_enemy_through_loses_and_later_ones_change_nothing()
     {
         var b = new OutcomeBattle("First contact");
         int gameOvers = 0;
@@ -123,7 +123,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void WithoutStaffOfficerLossesTheLabelIsHiddenAndEnemiesThroughCostNothing()
+    public void Without_staff_officer_losses_the_label_is_hidden_and_enemies_through_cost_nothing()
     {
         var b = new OutcomeBattle("Night raid");
         Assert.False(b.Mission.MissionDefinition!.DoLoseStaffOfficers);
@@ -141,7 +141,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void AnEndlessMissionShowsNoObjectivesAndIsNeverWonNorFailedByLeaving()
+    public void An_endless_mission_shows_no_objectives_and_is_never_won_nor_failed_by_leaving()
     {
         var b = new OutcomeBattle("Hold the line");
         Assert.True(b.Mission.MissionDefinition!.IsEndless);
@@ -155,7 +155,7 @@ public class OutcomeTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void WhenBothEndingsComeInOneFrameTheFirstStands(bool lastKillFirst)
+    public void When_both_endings_come_in_one_frame_the_first_stands(bool lastKillFirst)
     {
         var b = new OutcomeBattle("Thin their ranks", new MissionObjectives { KillSoldiers = 1 });
         var players = b.Sim.Parts.Player.Teammates.ToArray();
@@ -171,7 +171,7 @@ public class OutcomeTests
     [Theory]
     [InlineData(false, 4)]
     [InlineData(true, 0)]
-    public void StaffOfficersAddedAfterTheLossDoNotBringTheBattleBack(bool lost, int expected)
+    public void Staff_officers_added_after_the_loss_do_not_bring_the_battle_back(bool lost, int expected)
     {
         var b = new OutcomeBattle("First contact");
         if (lost) for (int i = 0; i < 3; i++) b.Breach();
@@ -182,7 +182,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void StaffOfficersCanStillBeAddedAfterAVictory()
+    public void Staff_officers_can_still_be_added_after_a_victory()
     {
         var b = new OutcomeBattle("First contact", new MissionObjectives { PassWaves = 2 });
         b.Driver.SpawnWave(true, true);
@@ -193,7 +193,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void TheBackButtonAsksForTheTitle()
+    public void The_back_button_asks_for_the_title()
     {
         var b = new OutcomeBattle("First contact");
         var control = new AppControl();

@@ -16,7 +16,7 @@ public class ZoneAndStartTests
     [InlineData(Entry.SameColliderTwice)]
     [InlineData(Entry.TwoColliders)]
     [InlineData(Entry.ChildCollider)]
-    public void EachUnitIsTakenOnceAndCostsOneStaffOfficer(Entry entry)
+    public void Each_unit_is_taken_once_and_costs_one_staff_officer(Entry entry)
     {
         var b = new OutcomeBattle("First contact");
         var enemy = b.Enemy();
@@ -38,7 +38,7 @@ public class ZoneAndStartTests
     }
 
     [Fact]
-    public void AUnitTheZoneRemovedIsNotKeptByIt()
+    public void A_unit_the_zone_removed_is_not_kept_by_it()
     {
         var b = new OutcomeBattle("First contact");
         var first = TakeAndForget(b);
@@ -60,7 +60,7 @@ public class ZoneAndStartTests
     }
 
     [Fact]
-    public void AddingTheOutcomeTwiceKeepsOneSetOfRules()
+    public void Adding_the_outcome_twice_keeps_one_set_of_rules()
     {
         var b = new OutcomeBattle("First contact");
         Assert.Same(b.Rules, BattleOutcomeSetup.Add(b.World, b.Sim.Parts));
@@ -69,7 +69,7 @@ public class ZoneAndStartTests
     }
 
     [Fact]
-    public void UnitsOffTheZonesLayersAreLeftAlone()
+    public void Units_off_the_zones_layers_are_left_alone()
     {
         var b = new OutcomeBattle("First contact");
         var soldier = b.Sim.Parts.Player.Teammates[0];
@@ -81,7 +81,7 @@ public class ZoneAndStartTests
     }
 
     [Fact]
-    public void ThePullBackZoneTakesTheUnitWithoutCostingAnOfficer()
+    public void The_pull_back_zone_takes_the_unit_without_costing_an_officer()
     {
         var b = new OutcomeBattle("First contact");
         var zone = b.World.CreateObject("Pull back").Add<TargetZoneBehaviour>(z => { z.IsEnemy = false; z.CharactersLayers = b.World.Layers.GetMask("PlayerSoldiers"); });
@@ -115,7 +115,7 @@ public class ZoneAndStartTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheRulesSeeTheFirstWaveWhicheverStartsFirst(bool rulesFirst)
+    public void The_rules_see_the_first_wave_whichever_starts_first(bool rulesFirst)
     {
         var (world, driver, rules) = SmallBattle(rulesFirst);
         world.Step(SmallWorld.Dt);
@@ -126,7 +126,7 @@ public class ZoneAndStartTests
     }
 
     [Fact]
-    public void EnemiesReachingTheRearCostStaffOfficersUntilTheBattleIsLost()
+    public void Enemies_reaching_the_rear_cost_staff_officers_until_the_battle_is_lost()
     {
         var sim = BattleFixture.Battle("First contact").Sim;
         var rules = BattleOutcomeSetup.Add(sim.World, sim.Parts);

@@ -49,7 +49,7 @@ public class HitReactionTests
     [InlineData(1.5f, 1)]   // truncated
     [InlineData(3f, 3)]
     [InlineData(9f, 4)]     // capped by the most a hit may draw
-    public void BloodFollowsTheRawDamageUpToTheCap(float damage, int particles)
+    public void Blood_follows_the_raw_damage_up_to_the_cap(float damage, int particles)
     {
         var (_, h, _, _, _) = Unit();
         var blood = h.SceneObject.GetComponentInChildren<ParticleEffect>()!;
@@ -59,7 +59,7 @@ public class HitReactionTests
     }
 
     [Fact]
-    public void AHitFiresTheHitTriggerAndAHurtSoundDeathClearsIsAlive()
+    public void A_hit_fires_the_hit_trigger_and_a_hurt_sound_death_clears_is_alive()
     {
         var (_, h, anim, source, log) = Unit();
         h.ApplyDamage(3f, null);
@@ -73,7 +73,7 @@ public class HitReactionTests
     }
 
     [Fact]
-    public void ArmourThatStopsEverythingPlaysTheBlockSoundAndNothingElse()
+    public void Armour_that_stops_everything_plays_the_block_sound_and_nothing_else()
     {
         var (_, h, _, source, _) = Unit(absorbAll: 5f);
         Assert.False(h.ApplyDamage(4f, Bullet));
@@ -82,7 +82,7 @@ public class HitReactionTests
     }
 
     [Fact]
-    public void ADeathWithoutASoundIsLogged()
+    public void A_death_without_a_sound_is_logged()
     {
         var (log, sink) = Log.InMemory();
         var world = new World(new WorldOptions { Log = log, RethrowExceptions = true });

@@ -27,7 +27,7 @@ public static class OrderBar
 {
     private static readonly Rgba PanelColour = new(0.07f, 0.08f, 0.06f, 0.78f);
     private static readonly Rgba Border = new(0.62f, 0.56f, 0.36f, 0.9f);
-    private static readonly Rgba Sweep = new(0.02f, 0.02f, 0.02f, 0.62f);
+    private static readonly Rgba Sweep = new(0.02f, 0.02f, 0.02f, 0.7f);
     private const float ButtonSize = 80f, Spacing = 8f;
 
     public static OrderParts Add(World world, UICanvas hud, BattleLayout layout, TopDownPlayerManager player, LevelProgressionManager driver,
@@ -107,7 +107,7 @@ public static class OrderBar
 
     private static UIOrderButton Button(UIPanel panel, OrderButtonLayout spec, Vector2 at, UIGiveOrders orders)
     {
-        var button = panel.AddChild<UIButton>(spec.Name, b =>
+        var button = panel.AddChild<UIOrderButtonFace>(spec.Name, b =>
         {
             b.Place(UIAnchor.Top, at, new Vector2(ButtonSize, ButtonSize));
             b.CornerRadius = 10;
@@ -130,7 +130,8 @@ public static class OrderBar
             });
             var drag = handle.SceneObject.AddComponent<UIDragRay>();
             bool dragged = false;
-            handle.OnBeginDrag.Add(_ => dragged = true);
+            // the button's tooltip would hang over the battlefield the icon is carried across
+            handle.OnBeginDrag.Add(_ => { dragged = true; TooltipBehaviour.Hide(handle.World); });
             // a click on an aimed order never gives it
             handle.OnPointerUp.Add(_ => { if (!dragged) order.Refuse(); dragged = false; });
             drag.OnReleaseRay.Add(ray => orders.GiveDroppedOrder(order, ray));
