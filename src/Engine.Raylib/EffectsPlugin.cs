@@ -135,8 +135,20 @@ public sealed class EffectsPlugin : IWindowPlugin
             if (lines[i].SortOrder != 0) { ordered = lines.OrderBy(l => l.SortOrder); break; }
         foreach (var l in ordered)
         {
-            if (!l.IsActiveAndEnabled) continue;
+            if (!l.IsActiveAndEnabled || l.OnTop) continue;
             DrawLine(l.WorldPoints.ToList(), l);
+        }
+        // lines the player draws stay in sight over pits, rims and units
+        bool anyOnTop = false;
+        foreach (var l in lines) if (l.OnTop && l.IsActiveAndEnabled) { anyOnTop = true; break; }
+        if (anyOnTop)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            foreach (var l in ordered)
+                if (l.OnTop && l.IsActiveAndEnabled) DrawLine(l.WorldPoints.ToList(), l);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
         }
 
         // glows add light to the ground and the air

@@ -21,6 +21,8 @@ public sealed class LineEffect : Component
     public float Lift = 0.05f;
     /// <summary>Lines draw in rising order (an outline below its line); equal orders keep the scene's order.</summary>
     public int SortOrder;
+    /// <summary>Drawn over everything else in the scene (a move arrow the player drags over pits and units).</summary>
+    public bool OnTop;
 
     public IEnumerable<Vector3> WorldPoints => WorldSpace ? Points : Points.Select(p => Transform.TransformPoint(p));
 
