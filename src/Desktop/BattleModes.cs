@@ -22,7 +22,7 @@ public sealed class BattleMode : IDesktopMode
     public IEnumerable<FlagSpec> Flags => new[]
     {
         new FlagSpec("--battle", FlagValue.Optional, "open straight into a battle of MISSION (default: the default mission)", "MISSION"),
-        new FlagSpec("--crowd", FlagValue.Required, "with --battle: N extra enemy soldiers on the field from the start (a drawing load test)", "N"),
+        new FlagSpec("--crowd", FlagValue.Required, "with --battle or --simulate: N extra enemy soldiers on the field from the start (a load test)", "N"),
     };
 
     public bool IsSelected(CommandLine flags) => flags.Has("--battle");
@@ -30,7 +30,7 @@ public sealed class BattleMode : IDesktopMode
     public void CheckFlags(CommandLine flags)
     {
         flags.RequireInt("--crowd", 0, BattleFlags.MaxCrowd);
-        if (flags.Has("--crowd") && !flags.Has("--battle")) flags.Errors.Add("--crowd goes with --battle");
+        if (flags.Has("--crowd") && !flags.Has("--battle") && !flags.Has("--simulate")) flags.Errors.Add("--crowd goes with --battle or --simulate");
     }
 
     public void RegisterScenes(SceneHost host, DesktopRun run) =>
@@ -73,7 +73,7 @@ public sealed class SimulateMode : IDesktopMode
         }
         if (BattleFlags.UnknownMission(run, mission) is { } bad) return bad;
         float seconds = run.Flags.Float("--seconds", 300f, 0f);
-        var result = BattleSimulation.Run(run.Context, mission, run.Seed, seconds, out double wallSeconds);
+        var result = BattleSimulation.Run(run.Context, mission, run.Seed, seconds, out double wallSeconds, run.Flags.Int("--crowd", 0, 0));
         foreach (var line in result.SummaryLines()) Console.WriteLine(line);
         int online = OnlineReportRun.AfterBattle(run, result.Parts.Driver.Wave);
         Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");
