@@ -76,7 +76,7 @@ public sealed class Callbacks<T1, T2> : CallbackList<Action<T1, T2>>
 /// component and the name of one of its public methods (without arguments or with one argument of the
 /// notification's type). Wired listeners are copied with templates; code listeners are not.
 /// </summary>
-public sealed class Notification<T>
+public sealed class Notification<T> : IWiredNotification
 {
     private readonly Callbacks<T> _code = new();
     private List<WiredListener> _wired = new();
@@ -108,6 +108,8 @@ public sealed class Notification<T>
         _code.Invoke(arg);
     }
 
+    object IWiredNotification.CloneWired(Func<object, object> remap) => CloneWired(remap);
+
     internal Notification<T> CloneWired(Func<object, object> remap)
     {
         var copy = new Notification<T>();
@@ -119,7 +121,7 @@ public sealed class Notification<T>
 }
 
 /// <summary>A notification without a payload.</summary>
-public sealed class Notification
+public sealed class Notification : IWiredNotification
 {
     private readonly Notification<bool> _inner;
 
@@ -144,5 +146,13 @@ public sealed class Notification
     public int WiredCount => _inner.WiredCount;
     public void Invoke() => _inner.Invoke(false);
 
+    object IWiredNotification.CloneWired(Func<object, object> remap) => CloneWired(remap);
+
     internal Notification CloneWired(Func<object, object> remap) => new(_inner.CloneWired(remap));
+}
+
+/// <summary>A notification a template copy rewires to the copied targets.</summary>
+internal interface IWiredNotification
+{
+    object CloneWired(Func<object, object> remap);
 }
