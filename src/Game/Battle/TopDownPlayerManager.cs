@@ -271,7 +271,7 @@ public sealed class TopDownPlayerManager : Component
 
     public void ConcentrateFireOrder(SceneObject target)
     {
-        Log.Info("Concentrate fire on " + target.Name);
+        Log.Info($"Concentrate fire on {target.Name}");
         foreach (var unit in Teammates.ToArray()) if (unit != null) unit.OrderFireAtTarget(target);
     }
 }

@@ -140,7 +140,7 @@ public class TopDownMovementController : Component, IAnimatable
         if (length <= 0f || _layersBlockingMovement == 0) return true;
         if (World.Physics().Raycast(from, point - from, out var hit, length, _layersBlockingMovement, TriggerQuery.Ignore))
         {
-            Log.Info("Blocked LOS, hit " + hit.Collider!.Name);
+            Log.Info($"Blocked LOS, hit {hit.Collider!.Name}");
             return false;
         }
         return true;
