@@ -7,6 +7,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.System == this) return;
         c.System = this;
+        _layoutVersion++;
         c.Id = ++_nextId;
         c.ForceRefresh();
         c.Proxy = _tree.Insert(c.CachedBounds, c);
@@ -29,6 +30,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.System != this) return;
+        _layoutVersion++;
         c.SceneObject.RemoveWatcher(c);
         EndContactsOf(c);
         _tree.Remove(c.Proxy);
@@ -78,6 +80,7 @@ public sealed partial class PhysicsWorld
     internal void OnTriggerFlagChanged(Collider c)
     {
         if (c.System != this) return;
+        _layoutVersion++;
         EndContactsOf(c);
         if (c.IsTrigger) AddTrigger(c);
         else if (c.TriggerIndex >= 0) RemoveTrigger(c);

@@ -227,8 +227,8 @@ public class TopDownMovementController : Component, IAnimatable
         if (_doSetHeightToCollider)
         {
             var p = Transform.Position;
-            if (World.Physics().Raycast(p + new Vector3(0, 10f, 0), -Vector3.UnitY, out var hit, float.PositiveInfinity, _heightColliderLayers, TriggerQuery.Ignore))
-                Transform.Position = hit.Point;
+            if (World.Physics().GroundBelow(p + new Vector3(0, 10f, 0), _heightColliderLayers, out var ground))
+                Transform.Position = ground;
         }
     }
 
