@@ -159,8 +159,10 @@ public sealed class Animator : Component
     private bool TryTransitions()
     {
         if (_set is null || _state is null) return false;
-        foreach (var t in _set.Transitions)
+        var transitions = _set.Transitions;
+        for (int k = 0; k < transitions.Count; k++) // every unit, every frame: no enumerator
         {
+            var t = transitions[k];
             bool any = t.From is null;
             if (!any && t.From != _state.Name) continue;
             if (any && !t.CanTransitionToSelf && t.To == _state.Name) continue;

@@ -12,6 +12,15 @@ public sealed class AudioSystem : IWorldSystem
 {
     private readonly World _world;
     private readonly List<AudioSource> _sources = new();
+    // the sources as a pass began (a pass may drop some), kept for the next pass instead of a new array
+    private readonly List<AudioSource> _pass = new();
+
+    private List<AudioSource> Pass()
+    {
+        _pass.Clear();
+        _pass.AddRange(_sources);
+        return _pass;
+    }
     private readonly Dictionary<AudioSource, (int Voice, int PlayCount)> _voices = new();
     private int _nextVoice = 1;
 
@@ -67,8 +76,10 @@ public sealed class AudioSystem : IWorldSystem
         FindListener();
         var backend = Backend;
         float dt = world.Time.FrameDeltaTime;
-        foreach (var s in _sources.ToArray())
+        var pass = Pass();
+        for (int k = 0; k < pass.Count; k++)
         {
+            var s = pass[k];
             if (s.IsDestroyed) { _sources.Remove(s); continue; }
             s.Spatialise(ListenerPosition, ListenerRight);
             float gain = s.EffectiveGain * MasterVolume;
@@ -104,8 +115,9 @@ public sealed class AudioSystem : IWorldSystem
 
     public void OnObjectDestroyed(SceneObject obj)
     {
-        foreach (var s in _sources.ToArray())
-            if (ReferenceEquals(s.SceneObject, obj) || s.IsDestroyed) StopAll(s);
+        var pass = Pass();
+        for (int k = 0; k < pass.Count; k++)
+            if (ReferenceEquals(pass[k].SceneObject, obj) || pass[k].IsDestroyed) StopAll(pass[k]);
     }
 
     private void StopAll(AudioSource s)

@@ -34,21 +34,30 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 
     protected void ForEach(Action<TDelegate> call)
     {
-        _invoking++;
+        int count = BeginInvoke();
         try
         {
-            int count = _items.Count;
-            for (int i = 0; i < count && i < _items.Count; i++)
-            {
-                var item = _items[i];
-                if (item is not null) call(item);
-            }
+            for (int i = 0; i < count; i++) if (ItemAt(i) is { } item) call(item);
         }
-        finally
-        {
-            _invoking--;
-            if (_invoking == 0 && _dirty) { _items.RemoveAll(i => i is null); _dirty = false; }
-        }
+        finally { EndInvoke(); }
+    }
+
+    // invoking runs often (every shot, every hit): the subclasses loop themselves instead of making a closure per call
+
+    /// <summary>Starts an invocation; returns how many callbacks it covers.</summary>
+    protected int BeginInvoke()
+    {
+        _invoking++;
+        return _items.Count;
+    }
+
+    /// <summary>The callback at the index, or null when it was removed (or the list shrank) meanwhile.</summary>
+    protected TDelegate? ItemAt(int i) => i < _items.Count ? _items[i] : null;
+
+    protected void EndInvoke()
+    {
+        _invoking--;
+        if (_invoking == 0 && _dirty) { _items.RemoveAll(static i => i is null); _dirty = false; }
     }
 
     public static CallbackList<TDelegate> operator +(CallbackList<TDelegate> list, TDelegate callback) { list.Add(callback); return list; }
@@ -58,17 +67,32 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 /// <summary>Plain code callbacks without arguments.</summary>
 public sealed class Callbacks : CallbackList<Action>
 {
-    public void Invoke() => ForEach(static a => a());
+    public void Invoke()
+    {
+        int count = BeginInvoke();
+        try { for (int i = 0; i < count; i++) ItemAt(i)?.Invoke(); }
+        finally { EndInvoke(); }
+    }
 }
 
 public sealed class Callbacks<T> : CallbackList<Action<T>>
 {
-    public void Invoke(T arg) => ForEach(a => a(arg));
+    public void Invoke(T arg)
+    {
+        int count = BeginInvoke();
+        try { for (int i = 0; i < count; i++) ItemAt(i)?.Invoke(arg); }
+        finally { EndInvoke(); }
+    }
 }
 
 public sealed class Callbacks<T1, T2> : CallbackList<Action<T1, T2>>
 {
-    public void Invoke(T1 a1, T2 a2) => ForEach(a => a(a1, a2));
+    public void Invoke(T1 a1, T2 a2)
+    {
+        int count = BeginInvoke();
+        try { for (int i = 0; i < count; i++) ItemAt(i)?.Invoke(a1, a2); }
+        finally { EndInvoke(); }
+    }
 }
 
 /// <summary>
