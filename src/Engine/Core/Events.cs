@@ -15,6 +15,16 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 
     public int Count => _items.Count(i => i is not null);
 
+    /// <summary>Whether anything listens; a caller can skip building an argument nobody hears.</summary>
+    public bool HasListeners
+    {
+        get
+        {
+            for (int i = 0; i < _items.Count; i++) if (_items[i] is not null) return true;
+            return false;
+        }
+    }
+
     public void Add(TDelegate callback) => _items.Add(callback);
 
     public bool Remove(TDelegate callback)

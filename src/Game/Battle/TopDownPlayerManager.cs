@@ -133,7 +133,8 @@ public sealed class TopDownPlayerManager : Component
         if (index < 0) return;
         if (_deathCallbacks.Remove(unit, out var cb)) unit.Health?.takeDamageEvents.OnDeath.Remove(cb);
         OnActorDestroyed.Invoke(unit.SceneObject);
-        var sheet = _teammatesData.FindIndex(t => t.Unit == (object)unit.SceneObject);
+        int sheet = -1;
+        for (int i = 0; i < _teammatesData.Count; i++) if (_teammatesData[i].Unit == (object)unit.SceneObject) { sheet = i; break; }
         if (sheet >= 0) RemoveSoldier(_teammatesData[sheet].Sheet);
         Teammates.RemoveAt(Teammates.IndexOf(unit));
         OnTeammateWasRemoved.Invoke();

@@ -194,7 +194,7 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
     private void RaiseHealthChanged()
     {
         takeDamageEvents.OnHealthChange.Invoke(HealthRatio);
-        takeDamageEvents.OnHealthChangeAsString.Invoke(HealthAsString);
+        if (takeDamageEvents.OnHealthChangeAsString.HasListeners) takeDamageEvents.OnHealthChangeAsString.Invoke(HealthAsString);
     }
 
     protected virtual void HandleDeath(DamageType? damageType)
