@@ -62,4 +62,30 @@ public sealed partial class PhysicsWorld
     }
 
     void IWorldSystem.OnLayerChanged(SceneObject obj) => _layoutVersion++;
+
+    private int _changes;
+
+    /// <summary>
+    /// Changes whenever the answer to a query may change: a collider moved, changed shape, joined, left,
+    /// turned trigger or changed layer, or a terrain was edited. Callers that ask the same question twice
+    /// keep an answer while this and their own inputs stay the same.
+    /// </summary>
+    public int ChangeCount
+    {
+        get
+        {
+            // terrain edits show in the heights at once, postponed or not
+            for (int i = 0; i < _terrains.Count; i++)
+            {
+                var (t, data, version) = _terrains[i];
+                var now = t.Data;
+                if (now == data && (now?.Version ?? 0) == version) continue;
+                _terrains[i] = (t, now, now?.Version ?? 0);
+                _changes++;
+            }
+            return _changes + _layoutVersion;
+        }
+    }
+
+    private readonly List<(TerrainCollider Collider, Terrain.TerrainData? Data, int Version)> _terrains = new();
 }

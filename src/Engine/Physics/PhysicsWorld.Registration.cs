@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
         if (c.System == this) return;
         c.System = this;
         _layoutVersion++;
+        if (c is TerrainCollider terrain) _terrains.Add((terrain, terrain.Data, terrain.Data?.Version ?? 0));
         c.Id = ++_nextId;
         c.ForceRefresh();
         c.Proxy = _tree.Insert(c.CachedBounds, c);
@@ -22,6 +23,7 @@ public sealed partial class PhysicsWorld
 
     internal void MarkDirty(Collider c)
     {
+        _changes++;
         if (c.Dirty) return;
         c.Dirty = true;
         _dirty.Add(c);
@@ -31,6 +33,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.System != this) return;
         _layoutVersion++;
+        if (c is TerrainCollider) _terrains.RemoveAll(t => ReferenceEquals(t.Collider, c));
         c.SceneObject.RemoveWatcher(c);
         EndContactsOf(c);
         _tree.Remove(c.Proxy);
@@ -89,6 +92,7 @@ public sealed partial class PhysicsWorld
     internal void OnShapeChanged(Collider c)
     {
         if (c.System != this) return;
+        _changes++;
         MarkMover(c);
         MarkDirty(c);
     }
