@@ -18,6 +18,19 @@ internal static class Meshes
         _ => Box(),
     };
 
+    /// <summary>
+    /// The same shape with fewer sides, for figures small on screen: a head of a few pixels looks the same
+    /// with six sides as with eight, and costs half the triangles. Boxes and planes have nothing to spare.
+    /// </summary>
+    public static Mesh BuildSimple(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Sphere => Sphere(3, 6),
+        ShapeKind.Cylinder => Cylinder(6, 0.5f, 0.5f),
+        ShapeKind.Cone => Cylinder(6, 0.5f, 0.0f),
+        ShapeKind.Capsule => Sphere(3, 6),
+        _ => Build(kind),
+    };
+
     private static Mesh Box()
     {
         var b = new MeshBuilder();

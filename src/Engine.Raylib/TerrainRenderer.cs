@@ -21,6 +21,16 @@ public sealed class TerrainRenderer : IWindowPlugin
     private Mesh[] _meshes = Array.Empty<Mesh>();
     private bool[] _loaded = Array.Empty<bool>();
     private bool[] _dirty = Array.Empty<bool>();
+    // the same chunks from every second sample, drawn while a cell is small on screen; all chunks switch
+    // together, so neighbours always share their edges and no crack opens between them
+    private Mesh[] _coarse = Array.Empty<Mesh>();
+    private bool[] _coarseLoaded = Array.Empty<bool>();
+    private bool[] _coarseDirty = Array.Empty<bool>();
+
+    /// <summary>Below this many pixels per grid cell (at the distance the camera looks) the coarse chunks are drawn.</summary>
+    public float CoarseBelowPixels { get; set; } = 40f;
+
+    public bool DrawsCoarse { get; private set; }
     private (Vector3 Centre, float Radius)[] _spheres = Array.Empty<(Vector3, float)>();
     private int _chunksX, _chunksZ;
     private float _lowY, _highY;
@@ -46,13 +56,18 @@ public sealed class TerrainRenderer : IWindowPlugin
         float ty = MathF.Tan(cam.FovY * 0.5f * MathX.Deg2Rad), tx = ty * aspect;
         float halfCone = MathF.Atan(MathF.Sqrt(tx * tx + ty * ty));
 
+        float lookDistance = Vector3.Distance(eye, SceneRenderer.FromRender(cam.Target));
+        float pixelsPerCell = RL.GetScreenHeight() / (2f * ty) / MathF.Max(lookDistance, 1e-3f) * MathF.Max(_data!.CellSizeX, _data.CellSizeZ);
+        DrawsCoarse = pixelsPerCell < CoarseBelowPixels;
+
         ChunksDrawn = 0;
         ChunksRebuilt = 0;
         for (int i = 0; i < _meshes.Length; i++)
         {
-            if (_dirty[i]) { BuildChunk(i); ChunksRebuilt++; }
+            if (_dirty[i]) { BuildChunk(i, step: 1); ChunksRebuilt++; }
             if (!_loaded[i] || !InView(_spheres[i], eye, forward, halfCone)) continue;
-            renderer.DrawVertexColourMesh(_meshes[i], Matrix4x4.Identity, Rgba.White);
+            if (DrawsCoarse && _coarseDirty[i]) { BuildChunk(i, step: 2); ChunksRebuilt++; }
+            renderer.DrawVertexColourMesh(DrawsCoarse ? _coarse[i] : _meshes[i], Matrix4x4.Identity, Rgba.White);
             ChunksDrawn++;
         }
     }
@@ -80,6 +95,10 @@ public sealed class TerrainRenderer : IWindowPlugin
         _dirty = new bool[n];
         _spheres = new (Vector3, float)[n];
         Array.Fill(_dirty, true);
+        _coarse = new Mesh[n];
+        _coarseLoaded = new bool[n];
+        _coarseDirty = new bool[n];
+        Array.Fill(_coarseDirty, true);
         // colours keep the first height range, so chunks rebuilt after an edit match their neighbours
         (_lowY, _highY) = _data.HeightRange();
         if (_highY - _lowY < 0.5f) _highY = _lowY + 0.5f;
@@ -93,34 +112,55 @@ public sealed class TerrainRenderer : IWindowPlugin
         int x0 = Math.Max(0, (rect.X - 1) / ChunkCells), z0 = Math.Max(0, (rect.Z - 1) / ChunkCells);
         int x1 = Math.Min(_chunksX - 1, rect.XEnd / ChunkCells), z1 = Math.Min(_chunksZ - 1, rect.ZEnd / ChunkCells);
         for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++) _dirty[z * _chunksX + x] = true;
+            for (int x = x0; x <= x1; x++) _dirty[z * _chunksX + x] = _coarseDirty[z * _chunksX + x] = true;
     }
 
-    private void BuildChunk(int index)
+    /// <summary>The samples a chunk row or column uses: every <paramref name="step"/>th, and always the last one, so chunk edges meet.</summary>
+    private static List<int> Samples(int from, int to, int step)
+    {
+        var list = new List<int>();
+        for (int i = from; i < to; i += step) list.Add(i);
+        list.Add(to);
+        return list;
+    }
+
+    private void BuildChunk(int index, int step)
     {
         var data = _data!;
         var t = _terrain!;
         int cx = index % _chunksX, cz = index / _chunksX;
         int x0 = cx * ChunkCells, z0 = cz * ChunkCells;
         int x1 = Math.Min(x0 + ChunkCells, data.Resolution - 1), z1 = Math.Min(z0 + ChunkCells, data.Resolution - 1);
-        int w = x1 - x0 + 1;
+        var xs = Samples(x0, x1, step);
+        var zs = Samples(z0, z1, step);
+        int w = xs.Count;
         var b = new MeshBuilder();
         float lo = float.MaxValue, hi = float.MinValue;
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
+        foreach (int z in zs)
+            foreach (int x in xs)
             {
                 var p = data.SamplePosition(x, z);
                 var n = data.SampleNormal(x, z);
+                var colour = Colour(t, p.Y, n);
+                if (step > 1) p.Y -= CoarseLowering(data, x, z, step);
                 lo = MathF.Min(lo, p.Y); hi = MathF.Max(hi, p.Y);
-                b.Vertex(p, n, Colour(t, p.Y, n));
+                b.Vertex(p, n, colour);
             }
-        for (int z = 0; z < z1 - z0; z++)
-            for (int x = 0; x < x1 - x0; x++)
+        for (int z = 0; z < zs.Count - 1; z++)
+            for (int x = 0; x < w - 1; x++)
             {
                 int i00 = z * w + x, i10 = i00 + 1, i01 = i00 + w, i11 = i01 + 1;
                 b.RawIndices(i00, i01, i11);
                 b.RawIndices(i00, i11, i10);
             }
+        if (step > 1)
+        {
+            if (_coarseLoaded[index]) RL.UnloadMesh(_coarse[index]);
+            _coarse[index] = b.Upload(withColours: true);
+            _coarseLoaded[index] = true;
+            _coarseDirty[index] = false;
+            return;
+        }
         if (_loaded[index]) RL.UnloadMesh(_meshes[index]);
         _meshes[index] = b.Upload(withColours: true);
         _loaded[index] = true;
@@ -128,6 +168,32 @@ public sealed class TerrainRenderer : IWindowPlugin
         var min = new Vector3(data.Origin.X + x0 * data.CellSizeX, lo, data.Origin.Z + z0 * data.CellSizeZ);
         var max = new Vector3(data.Origin.X + x1 * data.CellSizeX, hi, data.Origin.Z + z1 * data.CellSizeZ);
         _spheres[index] = ((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+    }
+
+    /// <summary>
+    /// How far a coarse vertex is lowered so that the coarse surface never rises above the real one where the
+    /// skipped samples lie lower (things resting on the ground would sink into it otherwise). It depends on the
+    /// grid alone, so the chunks on both sides of an edge lower their shared vertices alike.
+    /// </summary>
+    private static float CoarseLowering(TerrainData data, int x, int z, int step)
+    {
+        float lower = 0f;
+        int last = data.Resolution - 1;
+        for (int dz = -step + 1; dz < step; dz++)
+            for (int dx = -step + 1; dx < step; dx++)
+            {
+                int sx = x + dx, sz = z + dz;
+                if (sx < 0 || sz < 0 || sx > last || sz > last || (sx % step == 0 && sz % step == 0)) continue;
+                // the coarse surface over this sample: bilinear between the coarse samples around it
+                int cx0 = sx / step * step, cz0 = sz / step * step;
+                int cx1 = Math.Min(cx0 + step, last), cz1 = Math.Min(cz0 + step, last);
+                float fx = cx1 > cx0 ? (sx - cx0) / (float)(cx1 - cx0) : 0f, fz = cz1 > cz0 ? (sz - cz0) / (float)(cz1 - cz0) : 0f;
+                float h00 = data.GetWorldHeight(cx0, cz0), h10 = data.GetWorldHeight(cx1, cz0);
+                float h01 = data.GetWorldHeight(cx0, cz1), h11 = data.GetWorldHeight(cx1, cz1);
+                float coarse = h00 + (h10 - h00) * fx + (h01 - h00) * fz + (h00 - h10 - h01 + h11) * fx * fz;
+                lower = MathF.Max(lower, coarse - data.GetWorldHeight(sx, sz));
+            }
+        return lower;
     }
 
     private Rgba Colour(TerrainBehaviour t, float height, Vector3 normal)
@@ -143,7 +209,11 @@ public sealed class TerrainRenderer : IWindowPlugin
     {
         if (_data is not null) _data.Changed -= OnChanged;
         for (int i = 0; i < _meshes.Length; i++) if (_loaded[i]) RL.UnloadMesh(_meshes[i]);
+        for (int i = 0; i < _coarse.Length; i++) if (_coarseLoaded[i]) RL.UnloadMesh(_coarse[i]);
         _meshes = Array.Empty<Mesh>();
+        _coarse = Array.Empty<Mesh>();
+        _coarseLoaded = Array.Empty<bool>();
+        _coarseDirty = Array.Empty<bool>();
         _loaded = Array.Empty<bool>();
         _dirty = Array.Empty<bool>();
         _spheres = Array.Empty<(Vector3, float)>();
