@@ -193,12 +193,16 @@ public sealed class TopDownPlayerManager : Component
         foreach (var team in enemyTeams)
         {
             if (team == null) continue;
-            foreach (var unit in team.Teammates)
+            var units = team.Teammates;
+            for (int i = 0; i < units.Count; i++)
             {
-                if (unit == null || !unit.IsAlive) continue;
-                if (!includeEnemyInCqb && unit.IsInCloseCombat) continue;
+                // the distance first: it rules out most units before the costlier checks, which ask nothing of it
+                var unit = units[i];
+                if (unit == null) continue;
                 float d = Vector3.Distance(from, unit.Transform.Position);
                 if (d >= bestDistance) continue;
+                if (!unit.IsAlive) continue;
+                if (!includeEnemyInCqb && unit.IsInCloseCombat) continue;
                 if (!actor.CanSeeTarget(unit.SceneObject)) continue;
                 bestDistance = d;
                 best = unit;
@@ -213,8 +217,13 @@ public sealed class TopDownPlayerManager : Component
         foreach (var side in enemyTeams)
         {
             if (side == null) continue;
-            foreach (var unit in side.Teammates)
-                if (unit != null && unit.IsAlive && MathX.GroundDistance(position, unit.Transform.Position) <= range) return true;
+            var units = side.Teammates;
+            for (int i = 0; i < units.Count; i++)
+            {
+                var unit = units[i];
+                if (unit == null || !(MathX.GroundDistance(position, unit.Transform.Position) <= range)) continue;
+                if (unit.IsAlive) return true;
+            }
         }
         return false;
     }
