@@ -135,7 +135,13 @@ public sealed class SceneRenderer : IDisposable
         // the world's index of enabled renderers: no walk over every object of the world
         _renderers.Clear();
         world.GetActive(_renderers);
-        foreach (var r in _renderers) Collect(r);
+        _static.Clear();
+        foreach (var r in _renderers)
+        {
+            if (r.IsStatic) { if (r.Visible) _static.Add(r); }
+            else Collect(r);
+        }
+        DrawStatic();
         foreach (var ((shape, colourKey, simple), list) in _groups)
         {
             if (list.Count == 0) continue;
@@ -170,8 +176,57 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    // ---- scenery merged into a few meshes ----
+
+    private readonly List<ShapeRenderer> _static = new();
+    private readonly List<(ShapeRenderer Renderer, int Version, int Parts, uint Tint)> _merged = new();
+    private readonly List<Mesh> _mergedMeshes = new();
+    private MeshBuilder[]? _shapeBuilders;
+
+    private void DrawStatic()
+    {
+        if (!SameAsMerged()) Merge();
+        foreach (var mesh in _mergedMeshes) DrawVertexColourMesh(mesh, Matrix4x4.Identity, Rgba.White);
+    }
+
+    private bool SameAsMerged()
+    {
+        if (_static.Count != _merged.Count) return false;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var r = _static[i];
+            var m = _merged[i];
+            if (!ReferenceEquals(r, m.Renderer) || r.Transform.Version != m.Version || r.Parts.Count != m.Parts || Convert.Key(r.Tint) != m.Tint) return false;
+        }
+        return true;
+    }
+
+    private void Merge()
+    {
+        foreach (var mesh in _mergedMeshes) RL.UnloadMesh(mesh);
+        _mergedMeshes.Clear();
+        _merged.Clear();
+        _shapeBuilders ??= Enum.GetValues<ShapeKind>().Select(Meshes.Builder).ToArray();
+        var b = new MeshBuilder();
+        foreach (var r in _static)
+        {
+            _merged.Add((r, r.Transform.Version, r.Parts.Count, Convert.Key(r.Tint)));
+            var world = r.Transform.WorldMatrix;
+            foreach (var part in r.Parts)
+            {
+                var shape = _shapeBuilders[(int)part.Shape];
+                if (b.VertexCount + shape.VertexCount > ushort.MaxValue) { _mergedMeshes.Add(b.Upload(withColours: true)); b = new MeshBuilder(); }
+                var colour = new Rgba(part.Colour.R * r.Tint.R, part.Colour.G * r.Tint.G, part.Colour.B * r.Tint.B, part.Colour.A * r.Tint.A);
+                b.Append(shape, part.LocalMatrix * world, Convert.FromKeyToRgba(Convert.Key(colour)));
+            }
+        }
+        if (b.VertexCount > 0) _mergedMeshes.Add(b.Upload(withColours: true));
+    }
+
     public void Dispose()
     {
+        foreach (var m in _mergedMeshes) RL.UnloadMesh(m);
+        _mergedMeshes.Clear();
         foreach (var m in _meshes) RL.UnloadMesh(m);
         foreach (var m in _simpleMeshes) RL.UnloadMesh(m);
         RL.UnloadShader(_instanced);

@@ -114,6 +114,7 @@ public sealed class Battlefield
         }
         var scrub = world.CreateObject("Scrub");
         var sr = scrub.AddComponent<ShapeRenderer>();
+        sr.IsStatic = true;
         for (int i = 0; i < scenery.Scrub; i++)
         {
             float x = random.Range(-HalfWidth - 12f, HalfWidth + 12f), z = random.Range(-HalfDepth - 10f, HalfDepth + 10f);
@@ -126,6 +127,7 @@ public sealed class Battlefield
         // sandbags along the player's line
         var trench = world.CreateObject("Trench line", new Vector3(0, 0.02f, PlayerLineZ));
         var tr = trench.AddComponent<ShapeRenderer>();
+        tr.IsStatic = true;
         tr.Box(scenery.TrenchColour, Vector3.Zero, new Vector3(Width * 0.85f, 0.05f, 2.2f));
         int bags = scenery.Sandbags;
         for (int i = 0; i < bags; i++)
