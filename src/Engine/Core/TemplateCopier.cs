@@ -63,8 +63,9 @@ internal static class TemplateCopier
         /// <summary>Returned by <see cref="CopyValue"/> when the destination keeps its own default.</summary>
         public static readonly object Keep = new();
 
-        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
-        public readonly List<(Component Source, Component Copy)> Components = new();
+        // a soldier with his figure and kit is a few hundred objects: room for them from the start
+        public readonly Dictionary<object, object> Map = new(256, ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Source, Component Copy)> Components = new(64);
         private Func<object, object>? _remap;
 
         private Func<object, object> Remap => _remap ??= o => Map.TryGetValue(o, out var m) ? m : o;

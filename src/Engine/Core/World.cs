@@ -572,7 +572,8 @@ public sealed class World
     /// <summary>Components whose class overrides a per-frame method, kept in the order they were added.</summary>
     private sealed class UpdateList
     {
-        private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+        // asked three times for every component made: read without a lock once known
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
         private readonly List<Component?> _items = new();
         private int _holes;
 
@@ -601,16 +602,11 @@ public sealed class World
             if (_holes > 32 && _holes > _items.Count / 4) { _items.RemoveAll(x => x is null); _holes = 0; }
         }
 
-        private static bool Overrides(Type type, string method)
-        {
-            lock (OverrideCache)
+        private static bool Overrides(Type type, string method) =>
+            OverrideCache.TryGetValue((type, method), out bool v) ? v : OverrideCache.GetOrAdd((type, method), static key =>
             {
-                if (OverrideCache.TryGetValue((type, method), out bool v)) return v;
-                var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-                v = m is not null && m.DeclaringType != typeof(Component);
-                OverrideCache[(type, method)] = v;
-                return v;
-            }
-        }
+                var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+                return m is not null && m.DeclaringType != typeof(Component);
+            });
     }
 }
