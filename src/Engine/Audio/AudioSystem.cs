@@ -81,6 +81,8 @@ public sealed class AudioSystem : IWorldSystem
         {
             var s = pass[k];
             if (s.IsDestroyed) { _sources.Remove(s); continue; }
+            // most sources are silent most of the time (a battle has one per unit): nothing to place or stop
+            if (!s.IsPlaying && s.OneShots.Count == 0 && !_voices.ContainsKey(s)) continue;
             s.Spatialise(ListenerPosition, ListenerRight);
             float gain = s.EffectiveGain * MasterVolume;
 
