@@ -61,7 +61,16 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    void IWorldSystem.OnLayerChanged(SceneObject obj) => _layoutVersion++;
+    void IWorldSystem.OnLayerChanged(SceneObject obj)
+    {
+        _layoutVersion++;
+        // the tree prunes queries by layer: the object's colliders carry their new layer bit
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.System == this && c.Proxy >= 0) _tree.SetLayers(c.Proxy, LayerBit(c));
+    }
+
+    private static uint LayerBit(Collider c) => 1u << c.SceneObject.Layer;
 
     private int _changes;
 

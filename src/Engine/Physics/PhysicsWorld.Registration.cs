@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
         if (c is TerrainCollider terrain) _terrains.Add((terrain, terrain.Data, terrain.Data?.Version ?? 0));
         c.Id = ++_nextId;
         c.ForceRefresh();
-        c.Proxy = _tree.Insert(c.CachedBounds, c);
+        c.Proxy = _tree.Insert(c.CachedBounds, c, LayerBit(c));
         c.Index = _all.Count;
         _all.Add(c);
         if (c.IsTrigger) AddTrigger(c);
