@@ -34,6 +34,8 @@ public sealed class TopDownPlayerManager : Component
     [NotCopied] private readonly List<(SceneObject Unit, TopDownCharacterDataBehaviour Sheet)> _teammatesData = new();
     [NotCopied] private readonly Dictionary<SoldierRole, int> _soldierRolesCount = new();
     [NotCopied] private readonly Dictionary<TopDownActor, Action<TakeDamageBehaviour, DamageType?>> _deathCallbacks = new();
+    // the teammates by where they stand, for the "anyone within reach" question every enemy asks every step
+    [NotCopied] private readonly GroundGrid<TopDownActor> _byGround = new();
 
     public Controls Controls1 => _controls;
 
@@ -98,6 +100,7 @@ public sealed class TopDownPlayerManager : Component
             _deathCallbacks[unit] = cb;
         }
         Teammates.Add(unit);
+        _byGround.Add(unit, unit.Transform);
     }
 
     public void RegisterSoldier(TopDownActor unit)
@@ -137,6 +140,7 @@ public sealed class TopDownPlayerManager : Component
         for (int i = 0; i < _teammatesData.Count; i++) if (_teammatesData[i].Unit == (object)unit.SceneObject) { sheet = i; break; }
         if (sheet >= 0) RemoveSoldier(_teammatesData[sheet].Sheet);
         Teammates.RemoveAt(Teammates.IndexOf(unit));
+        if (!Teammates.Contains(unit)) _byGround.Remove(unit);
         OnTeammateWasRemoved.Invoke();
     }
 
@@ -214,18 +218,18 @@ public sealed class TopDownPlayerManager : Component
     /// <summary>Whether any living enemy stands within <paramref name="range"/> of the point on the ground plane (no sight checks).</summary>
     public bool AnyEnemyWithinGroundRange(Vector3 position, float range)
     {
+        var alive = new LivingUnit();
         foreach (var side in enemyTeams)
         {
             if (side == null) continue;
-            var units = side.Teammates;
-            for (int i = 0; i < units.Count; i++)
-            {
-                var unit = units[i];
-                if (unit == null || !(MathX.GroundDistance(position, unit.Transform.Position) <= range)) continue;
-                if (unit.IsAlive) return true;
-            }
+            if (side._byGround.AnyWithin(position, range, ref alive)) return true;
         }
         return false;
+    }
+
+    private struct LivingUnit : IGroundGridTest<TopDownActor>
+    {
+        public readonly bool Accepts(TopDownActor unit) => unit != null && unit.IsAlive;
     }
 
     public TakeDamageBehaviour? GetMostBadlyHurtSoldier(Vector3 position, float range)
