@@ -22,7 +22,7 @@ public sealed class BattleMode : IDesktopMode
     public IEnumerable<FlagSpec> Flags => new[]
     {
         new FlagSpec("--battle", FlagValue.Optional, "open straight into a battle of MISSION (default: the default mission)", "MISSION"),
-        new FlagSpec("--crowd", FlagValue.Required, "with --battle: N extra enemy soldiers on the field from the start (a drawing load test)", "N"),
+        new FlagSpec("--crowd", FlagValue.Required, "with --battle or --simulate: N extra enemy soldiers on the field from the start (a load test)", "N"),
         InputScriptRun.Spec,
         FortifyRun.Spec,
     };
@@ -32,7 +32,7 @@ public sealed class BattleMode : IDesktopMode
     public void CheckFlags(CommandLine flags)
     {
         flags.RequireInt("--crowd", 0, BattleFlags.MaxCrowd);
-        if (flags.Has("--crowd") && !flags.Has("--battle")) flags.Errors.Add("--crowd goes with --battle");
+        if (flags.Has("--crowd") && !flags.Has("--battle") && !flags.Has("--simulate")) flags.Errors.Add("--crowd goes with --battle or --simulate");
         InputScriptRun.CheckFlags(flags);
         FortifyRun.CheckFlags(flags);
     }
@@ -126,7 +126,7 @@ public sealed class SimulateMode : IDesktopMode
             SavedProgress.AnswerOnConsole(run);
             progress = SavedProgress.Install(run);
         }
-        var result = BattleSimulation.Create(run.Context, mission, run.Seed);
+        var result = BattleSimulation.Create(run.Context, mission, run.Seed, run.Flags.Int("--crowd", 0, 0));
         if (plan is not null) FortifyRun.Add(result.World, result.Parts, plan);
         if (script is not null) InputScriptRun.Attach(result, script);
         if (run.Flags.Has("--auto-buy")) BattleFlags.AutoBuy(result);

@@ -20,9 +20,7 @@ public sealed class EffectsPlugin : IWindowPlugin
 
     public void Attach(RaylibApp app, GameContext context)
     {
-        var soft = RL.GenImageGradientRadial(64, 64, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
-        _soft = RL.LoadTextureFromImage(soft);
-        RL.UnloadImage(soft);
+        _soft = MakeSoft();
         _crater = MakeMark(crater: true);
         _scorch = MakeMark(crater: false);
         foreach (var t in new[] { _soft, _crater, _scorch }) RL.SetTextureFilter(t, TextureFilter.Bilinear);
@@ -35,6 +33,32 @@ public sealed class EffectsPlugin : IWindowPlugin
         if (!_loaded) return;
         RL.UnloadTexture(_soft); RL.UnloadTexture(_crater); RL.UnloadTexture(_scorch);
         _loaded = false;
+    }
+
+    // One texture for everything but the ground marks, so the batch is not cut at every change of texture:
+    // a soft round spot above (glows, smoke, sparks, light on the ground) and, below a clear gap, a solid
+    // white strip that untextured quads (tracers, lines, sectors) sample in its middle.
+    private const int SoftSize = 64, SoftHeight = 68;
+    private const float SpotV = SoftSize / (float)SoftHeight;
+    private static readonly Vector2 SolidUv = new(0.5f, (SoftHeight - 1f) / SoftHeight);
+
+    /// <summary>The soft spot (white, fading out linearly from the centre to the edge) with the solid strip under it.</summary>
+    private static Texture2D MakeSoft()
+    {
+        var img = RL.GenImageColor(SoftSize, SoftHeight, new Color(255, 255, 255, 0));
+        float radius = SoftSize / 2f;
+        for (int y = 0; y < SoftSize; y++)
+            for (int x = 0; x < SoftSize; x++)
+            {
+                float d = MathF.Sqrt((x - radius) * (x - radius) + (y - radius) * (y - radius));
+                float f = Math.Clamp(d / radius, 0f, 1f);
+                RL.ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(255 * (1f - f))));
+            }
+        for (int y = SoftHeight - 2; y < SoftHeight; y++)
+            for (int x = 0; x < SoftSize; x++) RL.ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, 255));
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        return tex;
     }
 
     /// <summary>A ground mark: a crater has a dark pit and a lighter rim of thrown earth; a scorch is a soft dark blot.</summary>
@@ -121,11 +145,7 @@ public sealed class EffectsPlugin : IWindowPlugin
         {
             if (!s.IsActiveAndEnabled) continue;
             var tris = s.Triangles();
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Colour(s.Colour);
-            foreach (var p in tris) Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            Rlgl.End();
+            for (int i = 0; i + 2 < tris.Count; i += 3) Triangle(tris[i], tris[i + 1], tris[i + 2], s.Colour);
             if (s.EdgeColour.A > 0f) SectorEdge(s);
         }
 
@@ -136,7 +156,9 @@ public sealed class EffectsPlugin : IWindowPlugin
         foreach (var l in ordered)
         {
             if (!l.IsActiveAndEnabled || l.OnTop) continue;
-            DrawLine(l.WorldPoints.ToList(), l);
+            _points.Clear();
+            _points.AddRange(l.WorldPoints);
+            DrawLine(_points, l);
         }
         // lines the player draws stay in sight over pits, rims and units
         bool anyOnTop = false;
@@ -146,7 +168,12 @@ public sealed class EffectsPlugin : IWindowPlugin
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             foreach (var l in ordered)
-                if (l.OnTop && l.IsActiveAndEnabled) DrawLine(l.WorldPoints.ToList(), l);
+            {
+                if (!l.OnTop || !l.IsActiveAndEnabled) continue;
+                _points.Clear();
+                _points.AddRange(l.WorldPoints);
+                DrawLine(_points, l);
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }
@@ -179,21 +206,22 @@ public sealed class EffectsPlugin : IWindowPlugin
         RL.EndBlendMode();
 
         // particles: smoke and dust first (they cover), then the additive ones
-        foreach (var blend in new[] { ParticleBlend.Alpha, ParticleBlend.Additive })
+        foreach (var blend in ParticleBlends)
         {
             if (blend == ParticleBlend.Additive) RL.BeginBlendMode(BlendMode.Additive);
             foreach (var e in particles)
             {
                 if (!e.IsActiveAndEnabled || e.ParticleCount == 0 || e.Settings.Blend != blend) continue;
                 var ps = e.Particles;
-                // back to front for alpha blending
-                var order = new int[ps.Length];
+                // back to front for alpha blending (the buffers are kept from frame to frame)
+                if (_order.Length < ps.Length) { _order = new int[ps.Length]; _depth = new float[ps.Length]; }
+                var order = _order.AsSpan(0, ps.Length);
                 for (int i = 0; i < order.Length; i++) order[i] = i;
                 if (blend == ParticleBlend.Alpha)
                 {
-                    var depth = new float[ps.Length];
+                    var depth = _depth.AsSpan(0, ps.Length);
                     for (int i = 0; i < depth.Length; i++) depth[i] = -Vector3.Dot(ps[i].Position - eye, forward);
-                    Array.Sort(depth, order);
+                    depth.Sort(order);
                 }
                 foreach (int i in order)
                 {
@@ -212,34 +240,56 @@ public sealed class EffectsPlugin : IWindowPlugin
         RL.EndMode3D();
     }
 
+    private static readonly ParticleBlend[] ParticleBlends = { ParticleBlend.Alpha, ParticleBlend.Additive };
+    private readonly List<Vector3> _points = new();
+    private int[] _order = Array.Empty<int>();
+    private float[] _depth = Array.Empty<float>();
+
     private static void Colour(Rgba c)
     {
         var k = Convert.ToColor(c);
         Rlgl.Color4ub(k.R, k.G, k.B, k.A);
     }
 
-    private static void Quad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba colour)
+    /// <summary>A textured quad: the soft spot (its part of the shared texture) or a ground mark.</summary>
+    private void Quad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba colour)
     {
+        float v = tex == _soft.Id ? SpotV : 1f;
         // the texture after Begin: a change of draw mode resets it
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(tex);
         Colour(colour);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0, v); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, v); Rlgl.Vertex3f(c.X, c.Y, c.Z);
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void GroundQuad(uint tex, Vector3 centre, Vector3 halfX, Vector3 halfZ, Rgba colour) =>
+    /// <summary>An untextured quad, from the solid strip of the shared texture so it joins the same batch.</summary>
+    private void SolidQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba colour)
+    {
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_soft.Id);
+        Colour(colour);
+        Rlgl.TexCoord2f(SolidUv.X, SolidUv.Y); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(SolidUv.X, SolidUv.Y); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(SolidUv.X, SolidUv.Y); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(SolidUv.X, SolidUv.Y); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+    }
+
+    /// <summary>A triangle as a quad with its last corner twice: quads and triangles then share one batch.</summary>
+    private void Triangle(Vector3 a, Vector3 b, Vector3 c, Rgba colour) => SolidQuad(a, b, c, c, colour);
+
+    private void GroundQuad(uint tex, Vector3 centre, Vector3 halfX, Vector3 halfZ, Rgba colour) =>
         Quad(tex, centre - halfX - halfZ, centre - halfX + halfZ, centre + halfX + halfZ, centre + halfX - halfZ, colour);
 
     /// <summary>
     /// A mark on the ground laid over the terrain's relief (and into its pits) a little above it, in cells of
     /// about a metre: a flat quad would cut into the swells and show only in patches.
     /// </summary>
-    private static void DrapedQuad(TerrainData? ground, uint tex, Vector3 centre, Vector3 halfX, Vector3 halfZ, Rgba colour, float lift)
+    private void DrapedQuad(TerrainData? ground, uint tex, Vector3 centre, Vector3 halfX, Vector3 halfZ, Rgba colour, float lift)
     {
         if (ground is null) { GroundQuad(tex, centre + new Vector3(0, lift, 0), halfX, halfZ, colour); return; }
         int n = Math.Clamp((int)MathF.Ceiling(2f * MathF.Max(halfX.Length(), halfZ.Length())), 1, 8);
@@ -262,10 +312,9 @@ public sealed class EffectsPlugin : IWindowPlugin
                 Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
             }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void Billboard(uint tex, Vector3 centre, Vector3 right, Vector3 up, float half, Rgba colour) =>
+    private void Billboard(uint tex, Vector3 centre, Vector3 right, Vector3 up, float half, Rgba colour) =>
         Quad(tex, centre - right * half + up * half, centre - right * half - up * half, centre + right * half - up * half, centre + right * half + up * half, colour);
 
     /// <summary>A flat band between two points turned towards the camera (tracers, sparks).</summary>
@@ -276,18 +325,18 @@ public sealed class EffectsPlugin : IWindowPlugin
         var side = Vector3.Cross(dir, eye - (a + b) * 0.5f);
         if (side.LengthSquared() < 1e-8f) return;
         side = Vector3.Normalize(side) * (width * 0.5f);
-        Quad(Rlgl.GetTextureIdDefault(), a - side, a + side, b + side, b - side, colour);
+        SolidQuad(a - side, a + side, b + side, b - side, colour);
     }
 
-    private static void Band(Vector3 a, Vector3 b, float width, Rgba colour)
+    private void Band(Vector3 a, Vector3 b, float width, Rgba colour)
     {
         var d = b - a; d.Y = 0;
         if (d.LengthSquared() < 1e-8f) return;
         var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X)) * (width * 0.5f);
-        Quad(Rlgl.GetTextureIdDefault(), a - side, a + side, b + side, b - side, colour);
+        SolidQuad(a - side, a + side, b + side, b - side, colour);
     }
 
-    private static void DrawLine(List<Vector3> pts, LineEffect l)
+    private void DrawLine(List<Vector3> pts, LineEffect l)
     {
         if (pts.Count < 2) return;
         var lift = new Vector3(0, l.Lift, 0);
@@ -316,35 +365,23 @@ public sealed class EffectsPlugin : IWindowPlugin
                 dir = Vector3.Normalize(dir);
                 var side = new Vector3(dir.Z, 0, -dir.X) * (headLen * 0.6f);
                 var baseP = last - dir * headLen + lift;
-                Rlgl.Begin((int)DrawMode.Triangles);
-                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-                Colour(l.EndColour ?? l.Colour);
                 var tip = last + lift;
-                Rlgl.Vertex3f(tip.X, tip.Y, tip.Z);
-                Rlgl.Vertex3f(baseP.X + side.X, baseP.Y, baseP.Z + side.Z);
-                Rlgl.Vertex3f(baseP.X - side.X, baseP.Y, baseP.Z - side.Z);
-                Rlgl.End();
+                Triangle(tip, new Vector3(baseP.X + side.X, baseP.Y, baseP.Z + side.Z), new Vector3(baseP.X - side.X, baseP.Y, baseP.Z - side.Z), l.EndColour ?? l.Colour);
             }
         }
     }
 
-    private static void Disc(Vector3 c, float r, Rgba colour)
+    private void Disc(Vector3 c, float r, Rgba colour)
     {
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Colour(colour);
         const int n = 10;
         for (int i = 0; i < n; i++)
         {
             float a0 = i * MathF.PI * 2 / n, a1 = (i + 1) * MathF.PI * 2 / n;
-            Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rlgl.Vertex3f(c.X + MathF.Sin(a0) * r, c.Y, c.Z + MathF.Cos(a0) * r);
-            Rlgl.Vertex3f(c.X + MathF.Sin(a1) * r, c.Y, c.Z + MathF.Cos(a1) * r);
+            Triangle(c, new Vector3(c.X + MathF.Sin(a0) * r, c.Y, c.Z + MathF.Cos(a0) * r), new Vector3(c.X + MathF.Sin(a1) * r, c.Y, c.Z + MathF.Cos(a1) * r), colour);
         }
-        Rlgl.End();
     }
 
-    private static void SectorEdge(CircleSector s)
+    private void SectorEdge(CircleSector s)
     {
         var c = s.Transform.Position + new Vector3(0, s.Lift + 0.005f, 0);
         float deg = s.Degrees, yaw = s.Transform.Yaw;

@@ -7,7 +7,10 @@ namespace Trenchline.Engine.Raylib;
 /// <summary>Hand-built low-poly unit meshes, one per shape kind (built-in ones carry too many triangles).</summary>
 internal static class Meshes
 {
-    public static Mesh Build(ShapeKind kind) => kind switch
+    public static Mesh Build(ShapeKind kind) => Builder(kind).Upload();
+
+    /// <summary>The shape's vertices and triangles before upload (scenery is merged from them).</summary>
+    public static MeshBuilder Builder(ShapeKind kind) => kind switch
     {
         ShapeKind.Box => Box(),
         ShapeKind.Sphere => Sphere(4, 8),
@@ -18,7 +21,20 @@ internal static class Meshes
         _ => Box(),
     };
 
-    private static Mesh Box()
+    /// <summary>
+    /// The same shape with fewer sides, for figures small on screen: a head of a few pixels looks the same
+    /// with six sides as with eight, and costs half the triangles. Boxes and planes have nothing to spare.
+    /// </summary>
+    public static Mesh BuildSimple(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Sphere => Sphere(3, 6).Upload(),
+        ShapeKind.Cylinder => Cylinder(6, 0.5f, 0.5f).Upload(),
+        ShapeKind.Cone => Cylinder(6, 0.5f, 0.0f).Upload(),
+        ShapeKind.Capsule => Sphere(3, 6).Upload(),
+        _ => Build(kind),
+    };
+
+    private static MeshBuilder Box()
     {
         var b = new MeshBuilder();
         void Face(Vector3 n, Vector3 u, Vector3 v)
@@ -32,17 +48,17 @@ internal static class Meshes
         Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
-        return b.Upload();
+        return b;
     }
 
-    private static Mesh Plane()
+    private static MeshBuilder Plane()
     {
         var b = new MeshBuilder();
         b.Quad(new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, -0.5f), Vector3.UnitY);
-        return b.Upload();
+        return b;
     }
 
-    private static Mesh Sphere(int rings, int sectors)
+    private static MeshBuilder Sphere(int rings, int sectors)
     {
         var b = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
@@ -62,10 +78,10 @@ internal static class Meshes
             if (r != 0) b.Triangle(a, a + 1, c);
             if (r != rings - 1) b.Triangle(a + 1, c + 1, c);
         }
-        return b.Upload();
+        return b;
     }
 
-    private static Mesh Cylinder(int sides, float bottomRadius, float topRadius)
+    private static MeshBuilder Cylinder(int sides, float bottomRadius, float topRadius)
     {
         var b = new MeshBuilder();
         float slope = bottomRadius - topRadius;
@@ -100,7 +116,7 @@ internal static class Meshes
                 b.Triangle(topCentre, q1, q0);
             }
         }
-        return b.Upload();
+        return b;
     }
 }
 
@@ -112,6 +128,18 @@ public sealed class MeshBuilder
     private readonly List<ushort> _idx = new();
 
     public int VertexCount => _pos.Count;
+    public int IndexCount => _idx.Count;
+
+    /// <summary>Appends another builder's triangles moved by <paramref name="transform"/>, in one colour.</summary>
+    public void Append(MeshBuilder other, Matrix4x4 transform, Rgba colour)
+    {
+        Matrix4x4.Invert(transform, out var inverse);
+        var normals = Matrix4x4.Transpose(inverse);
+        int start = _pos.Count;
+        for (int i = 0; i < other._pos.Count; i++)
+            Vertex(Vector3.Transform(other._pos[i], transform), MathX.SafeNormalize(Vector3.TransformNormal(other._norm[i], normals), Vector3.UnitY), colour);
+        for (int i = 0; i < other._idx.Count; i++) _idx.Add((ushort)(start + other._idx[i]));
+    }
 
     public int Vertex(Vector3 p, Vector3 n, Rgba? colour = null)
     {
@@ -175,4 +203,7 @@ public static class Convert
     }
 
     public static Color FromKey(uint k) => new((byte)(k >> 24), (byte)(k >> 16), (byte)(k >> 8), (byte)k);
+
+    /// <summary>The colour a key stands for, so merged vertices carry exactly the bytes an instanced draw would.</summary>
+    public static Rgba FromKeyToRgba(uint k) => new((byte)(k >> 24) / 255f, (byte)(k >> 16) / 255f, (byte)(k >> 8) / 255f, (byte)k / 255f);
 }

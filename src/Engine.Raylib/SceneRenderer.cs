@@ -23,10 +23,10 @@ public sealed class RenderStats
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly Dictionary<(ShapeKind, uint), List<Matrix4x4>> _groups = new();
+    private readonly Dictionary<(ShapeKind, uint, bool Simple), List<Matrix4x4>> _groups = new();
     private readonly List<ShapeRenderer> _renderers = new();
-    private readonly Mesh[] _meshes;
-    private readonly int[] _meshTriangles;
+    private readonly Mesh[] _meshes, _simpleMeshes;
+    private readonly int[] _meshTriangles, _simpleTriangles;
     private Material _instancedMaterial;
     private Material _vertexColourMaterial;
     private readonly Shader _instanced, _vertexColour;
@@ -38,10 +38,14 @@ public sealed class SceneRenderer : IDisposable
         var kinds = Enum.GetValues<ShapeKind>();
         _meshes = new Mesh[kinds.Length];
         _meshTriangles = new int[kinds.Length];
+        _simpleMeshes = new Mesh[kinds.Length];
+        _simpleTriangles = new int[kinds.Length];
         foreach (var k in kinds)
         {
             _meshes[(int)k] = Meshes.Build(k);
             _meshTriangles[(int)k] = _meshes[(int)k].TriangleCount;
+            _simpleMeshes[(int)k] = Meshes.BuildSimple(k);
+            _simpleTriangles[(int)k] = _simpleMeshes[(int)k].TriangleCount;
         }
         _instanced = RL.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
         unsafe
@@ -124,39 +128,107 @@ public sealed class SceneRenderer : IDisposable
         foreach (var extra in Extra3D) extra(world, this);
 
         foreach (var list in _groups.Values) list.Clear();
+        // a figure is small on screen when its height of about two metres spans fewer than SimpleBelowPixels
+        float pixelsPerMetreAtOne = RL.GetScreenHeight() / (2f * MathF.Tan(Camera.FovY * 0.5f * MathX.Deg2Rad));
+        float simpleFrom = pixelsPerMetreAtOne * FigureHeight / SimpleBelowPixels;
+        _simpleFromSquared = simpleFrom * simpleFrom;
         // the world's index of enabled renderers: no walk over every object of the world
         _renderers.Clear();
         world.GetActive(_renderers);
-        foreach (var r in _renderers) Collect(r);
-        foreach (var ((shape, colourKey), list) in _groups)
+        _static.Clear();
+        foreach (var r in _renderers)
+        {
+            if (r.IsStatic) { if (r.Visible) _static.Add(r); }
+            else Collect(r);
+        }
+        DrawStatic();
+        foreach (var ((shape, colourKey, simple), list) in _groups)
         {
             if (list.Count == 0) continue;
             if (_scratch.Length < list.Count) _scratch = new Matrix4x4[Math.Max(list.Count, _scratch.Length * 2)];
             for (int i = 0; i < list.Count; i++) _scratch[i] = list[i];
             unsafe { _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.FromKey(colourKey); }
-            RL.DrawMeshInstanced(_meshes[(int)shape], _instancedMaterial, _scratch, list.Count);
-            Stats.Count(1, (long)_meshTriangles[(int)shape] * list.Count);
+            RL.DrawMeshInstanced((simple ? _simpleMeshes : _meshes)[(int)shape], _instancedMaterial, _scratch, list.Count);
+            Stats.Count(1, (long)(simple ? _simpleTriangles : _meshTriangles)[(int)shape] * list.Count);
         }
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Shapes switch to their simpler meshes when a figure this tall (metres) spans fewer pixels than <see cref="SimpleBelowPixels"/>.</summary>
+    public const float FigureHeight = 2f;
+    public float SimpleBelowPixels { get; set; } = 72f;
+    private float _simpleFromSquared = float.PositiveInfinity;
 
     private void Collect(ShapeRenderer r)
     {
         if (!r.Visible) return;
         var obj = r.SceneObject;
         var world = obj.Transform.WorldMatrix;
+        var scale = obj.Transform.LossyScale;
+        float size = MathF.Max(1f, MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+        bool simple = Vector3.DistanceSquared(world.Translation, CameraPosition) > _simpleFromSquared * size * size;
         foreach (var part in r.Parts)
         {
             var colour = new Rgba(part.Colour.R * r.Tint.R, part.Colour.G * r.Tint.G, part.Colour.B * r.Tint.B, part.Colour.A * r.Tint.A);
-            var key = (part.Shape, Convert.Key(colour));
+            var key = (part.Shape, Convert.Key(colour), simple);
             if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
             list.Add(ToRaylib((PartMatrix is { } pose ? pose(obj, part) : part.LocalMatrix) * world));
         }
     }
 
+    // ---- scenery merged into a few meshes ----
+
+    private readonly List<ShapeRenderer> _static = new();
+    private readonly List<(ShapeRenderer Renderer, int Version, int Parts, uint Tint)> _merged = new();
+    private readonly List<Mesh> _mergedMeshes = new();
+    private MeshBuilder[]? _shapeBuilders;
+
+    private void DrawStatic()
+    {
+        if (!SameAsMerged()) Merge();
+        foreach (var mesh in _mergedMeshes) DrawVertexColourMesh(mesh, Matrix4x4.Identity, Rgba.White);
+    }
+
+    private bool SameAsMerged()
+    {
+        if (_static.Count != _merged.Count) return false;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var r = _static[i];
+            var m = _merged[i];
+            if (!ReferenceEquals(r, m.Renderer) || r.Transform.Version != m.Version || r.Parts.Count != m.Parts || Convert.Key(r.Tint) != m.Tint) return false;
+        }
+        return true;
+    }
+
+    private void Merge()
+    {
+        foreach (var mesh in _mergedMeshes) RL.UnloadMesh(mesh);
+        _mergedMeshes.Clear();
+        _merged.Clear();
+        _shapeBuilders ??= Enum.GetValues<ShapeKind>().Select(Meshes.Builder).ToArray();
+        var b = new MeshBuilder();
+        foreach (var r in _static)
+        {
+            _merged.Add((r, r.Transform.Version, r.Parts.Count, Convert.Key(r.Tint)));
+            var world = r.Transform.WorldMatrix;
+            foreach (var part in r.Parts)
+            {
+                var shape = _shapeBuilders[(int)part.Shape];
+                if (b.VertexCount + shape.VertexCount > ushort.MaxValue) { _mergedMeshes.Add(b.Upload(withColours: true)); b = new MeshBuilder(); }
+                var colour = new Rgba(part.Colour.R * r.Tint.R, part.Colour.G * r.Tint.G, part.Colour.B * r.Tint.B, part.Colour.A * r.Tint.A);
+                b.Append(shape, part.LocalMatrix * world, Convert.FromKeyToRgba(Convert.Key(colour)));
+            }
+        }
+        if (b.VertexCount > 0) _mergedMeshes.Add(b.Upload(withColours: true));
+    }
+
     public void Dispose()
     {
+        foreach (var m in _mergedMeshes) RL.UnloadMesh(m);
+        _mergedMeshes.Clear();
         foreach (var m in _meshes) RL.UnloadMesh(m);
+        foreach (var m in _simpleMeshes) RL.UnloadMesh(m);
         RL.UnloadShader(_instanced);
         RL.UnloadShader(_vertexColour);
     }

@@ -89,7 +89,22 @@ public class WindowSmokeTests
         Assert.Equal(WithoutSpeed(first.Out), WithoutSpeed(second.Out));
     }
 
+    [Fact]
+    public void ACrowdedHeadlessBattleRepeatsItsSummaryWithTheSameSeed()
+    {
+        string[] args = { "--simulate", "--crowd", "150", "--seconds", "40", "--seed", "3" };
+        var first = WindowRunner.Run(Array.Empty<string>(), "dotnet", args);
+        var second = WindowRunner.Run(Array.Empty<string>(), "dotnet", args);
+        Assert.True(first.Exit == 0, first.Err);
+        // the crowd is on the field and counted with the waves
+        var created = System.Text.RegularExpressions.Regex.Match(first.Out, @"(?m)^enemy: created (\d+)");
+        Assert.True(created.Success && int.Parse(created.Groups[1].Value) >= 150, first.Out);
+        static string WithoutSpeed(string s) => string.Join("\n", s.Split('\n').Where(l => !l.StartsWith("speed:")));
+        Assert.Equal(WithoutSpeed(first.Out), WithoutSpeed(second.Out));
+    }
+
     [Theory]
+    [InlineData("--crowd 5", "--crowd goes with --battle or --simulate")]
     [InlineData("--simulate \"No such mission\"", "unknown mission \"No such mission\"")]
     [InlineData("--seconds 5", "--seconds goes with --simulate or --balance")]
     [InlineData("--frames zero", "--frames needs a whole number from 1 to 1000000")]

@@ -134,7 +134,7 @@ public sealed class Animator : Component
         {
             var info = StateInfo;
             foreach (var b in BehavioursOf(_state)) b.OnStateExit(this, info);
-            if (blend > 0f) { _blendFrom = CurrentPose; _blendLeft = _blendTotal = blend; }
+            if (blend > 0f) { _blendFrom = PoseInto(SpareBlendBuffer()); _blendLeft = _blendTotal = blend; }
         }
         _state = next;
         _clip = _set.Motion(next.Motion);
@@ -159,8 +159,10 @@ public sealed class Animator : Component
     private bool TryTransitions()
     {
         if (_set is null || _state is null) return false;
-        foreach (var t in _set.Transitions)
+        var transitions = _set.Transitions;
+        for (int k = 0; k < transitions.Count; k++) // every unit, every frame: no enumerator
         {
+            var t = transitions[k];
             bool any = t.From is null;
             if (!any && t.From != _state.Name) continue;
             if (any && !t.CanTransitionToSelf && t.To == _state.Name) continue;
@@ -194,16 +196,25 @@ public sealed class Animator : Component
     protected override void OnUpdate() => Tick(Time.DeltaTime);
 
     /// <summary>The figure's pose now: the state's motion at its time, blended from the previous state for a moment.</summary>
-    public FigurePose CurrentPose
+    public FigurePose CurrentPose => PoseInto(new FigurePose());
+
+    private FigurePose PoseInto(FigurePose pose)
     {
-        get
-        {
-            if (_clip is null) return FigurePose.Rest;
-            float phase = _clip.Length > 0 ? _stateTime / _clip.Length : 0f;
-            if (_clip.Loop) phase -= MathF.Floor(phase); else phase = Math.Clamp(phase, 0f, 1f);
-            var pose = PoseLibrary.Evaluate(_clip.Pose, phase);
-            if (_blendFrom is { } from && _blendLeft > 0f && _blendTotal > 0f) pose = FigurePose.Blend(from, pose, 1f - _blendLeft / _blendTotal);
-            return pose;
-        }
+        if (_clip is null) { pose.Reset(); return pose; }
+        float phase = _clip.Length > 0 ? _stateTime / _clip.Length : 0f;
+        if (_clip.Loop) phase -= MathF.Floor(phase); else phase = Math.Clamp(phase, 0f, 1f);
+        PoseLibrary.EvaluateInto(_clip.Pose, phase, pose);
+        if (_blendFrom is { } from && _blendLeft > 0f && _blendTotal > 0f) FigurePose.BlendInto(from, pose, 1f - _blendLeft / _blendTotal, pose);
+        return pose;
+    }
+
+    // the pose a transition blends from is kept in one of two buffers, so state changes make no garbage
+    [NotCopied] private FigurePose? _blendBufferA, _blendBufferB;
+
+    private FigurePose SpareBlendBuffer()
+    {
+        _blendBufferA ??= new FigurePose();
+        _blendBufferB ??= new FigurePose();
+        return ReferenceEquals(_blendFrom, _blendBufferA) ? _blendBufferB : _blendBufferA;
     }
 }

@@ -45,7 +45,11 @@ public sealed class FigurePose
 
     private readonly JointPose[] _joints = new JointPose[Joints.Length];
 
-    public FigurePose() { for (int i = 0; i < _joints.Length; i++) _joints[i] = JointPose.None; }
+    public FigurePose() => Reset();
+
+    internal void Reset() { for (int i = 0; i < _joints.Length; i++) _joints[i] = JointPose.None; }
+
+    internal void CopyFrom(FigurePose other) => Array.Copy(other._joints, _joints, _joints.Length);
 
     public static FigurePose Rest => new();
 
@@ -73,10 +77,12 @@ public sealed class FigurePose
     /// <summary>A part's matrix relative to its object in this pose.</summary>
     public Matrix4x4 PartMatrix(ShapePart part) => part.LocalMatrix * JointMatrix(part.Joint);
 
-    public static FigurePose Blend(FigurePose a, FigurePose b, float t)
+    public static FigurePose Blend(FigurePose a, FigurePose b, float t) => BlendInto(a, b, t, new FigurePose());
+
+    /// <summary>Blends into <paramref name="r"/> (which may be <paramref name="b"/>) and returns it.</summary>
+    internal static FigurePose BlendInto(FigurePose a, FigurePose b, float t, FigurePose r)
     {
         t = MathX.Clamp01(t);
-        var r = new FigurePose();
         for (int i = 0; i < r._joints.Length; i++)
             r._joints[i] = new JointPose(Quaternion.Slerp(a._joints[i].Rotation, b._joints[i].Rotation, t), Vector3.Lerp(a._joints[i].Offset, b._joints[i].Offset, t));
         return r;
@@ -86,10 +92,13 @@ public sealed class FigurePose
 /// <summary>The figure's motions as functions of their phase (0..1 through the motion).</summary>
 public static class PoseLibrary
 {
-    public static FigurePose Evaluate(PoseKind kind, float phase)
+    public static FigurePose Evaluate(PoseKind kind, float phase) => EvaluateInto(kind, phase, new FigurePose());
+
+    /// <summary>Writes the motion's pose at the phase into <paramref name="p"/> and returns it.</summary>
+    internal static FigurePose EvaluateInto(PoseKind kind, float phase, FigurePose p)
     {
         float w = phase * MathF.PI * 2f;
-        var p = new FigurePose();
+        p.Reset();
         switch (kind)
         {
             case PoseKind.Idle:

@@ -39,6 +39,7 @@ public sealed class AudioSource : Component
     public float PlaybackTime { get; internal set; }
 
     /// <summary>The gain and pan the back end uses this frame (after roll-off and spatial pan).</summary>
+    /// <summary>Gain and pan for the listener, as of the last frame this source had sound to play.</summary>
     public float EffectiveGain { get; internal set; } = 1f;
     public float EffectivePan { get; internal set; }
 

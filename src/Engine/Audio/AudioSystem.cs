@@ -12,6 +12,16 @@ public sealed class AudioSystem : IWorldSystem
 {
     private readonly World _world;
     private readonly List<AudioSource> _sources = new();
+    private readonly HashSet<AudioSource> _registered = new(ReferenceEqualityComparer.Instance);
+    // the sources as a pass began (a pass may drop some), kept for the next pass instead of a new array
+    private readonly List<AudioSource> _pass = new();
+
+    private List<AudioSource> Pass()
+    {
+        _pass.Clear();
+        _pass.AddRange(_sources);
+        return _pass;
+    }
     private readonly Dictionary<AudioSource, (int Voice, int PlayCount)> _voices = new();
     private int _nextVoice = 1;
 
@@ -38,11 +48,11 @@ public sealed class AudioSystem : IWorldSystem
 
     internal int NextVoiceId() => _nextVoice++;
 
-    internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
+    internal void Register(AudioSource s) { if (_registered.Add(s)) _sources.Add(s); }
 
     internal void Unregister(AudioSource s)
     {
-        _sources.Remove(s);
+        if (_registered.Remove(s)) _sources.Remove(s);
         if (_voices.Remove(s, out var v)) Backend.Stop(v.Voice);
     }
 
@@ -67,9 +77,13 @@ public sealed class AudioSystem : IWorldSystem
         FindListener();
         var backend = Backend;
         float dt = world.Time.FrameDeltaTime;
-        foreach (var s in _sources.ToArray())
+        var pass = Pass();
+        for (int k = 0; k < pass.Count; k++)
         {
-            if (s.IsDestroyed) { _sources.Remove(s); continue; }
+            var s = pass[k];
+            if (s.IsDestroyed) { _registered.Remove(s); _sources.Remove(s); continue; }
+            // most sources are silent most of the time (a battle has one per unit): nothing to place or stop
+            if (!s.IsPlaying && s.OneShots.Count == 0 && !_voices.ContainsKey(s)) continue;
             s.Spatialise(ListenerPosition, ListenerRight);
             float gain = s.EffectiveGain * MasterVolume;
 
@@ -104,8 +118,11 @@ public sealed class AudioSystem : IWorldSystem
 
     public void OnObjectDestroyed(SceneObject obj)
     {
-        foreach (var s in _sources.ToArray())
-            if (ReferenceEquals(s.SceneObject, obj) || s.IsDestroyed) StopAll(s);
+        // a destroyed object's sources were disabled and have left already; any still here are its own
+        // (every object of a dying unit comes through here: look at its components, not at every source)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is AudioSource s && _registered.Contains(s)) StopAll(s);
     }
 
     private void StopAll(AudioSource s)
@@ -113,7 +130,7 @@ public sealed class AudioSystem : IWorldSystem
         if (_voices.Remove(s, out var v)) Backend.Stop(v.Voice);
         foreach (var o in s.OneShots) Backend.Stop(o.Id);
         s.OneShots.Clear();
-        _sources.Remove(s);
+        if (_registered.Remove(s)) _sources.Remove(s);
     }
 
     public void Dispose(World world)

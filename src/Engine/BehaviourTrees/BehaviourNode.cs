@@ -113,39 +113,55 @@ public abstract class BehaviourTask : BehaviourNode
 
     public virtual void OnEnd() { }
 
+    // every tick of every unit runs through these: each step is called directly, without a delegate
     internal override void Enter()
     {
-        if (!Guard(OnStart, "OnStart")) Status = BehaviourStatus.Failure;
+        if (!TryStart()) Status = BehaviourStatus.Failure;
     }
 
-    internal override BehaviourStatus Execute()
+    internal override BehaviourStatus Execute() => TryUpdate(out var s) ? s : BehaviourStatus.Failure;
+
+    internal override void Exit() => TryEnd();
+
+    private bool TryStart()
     {
-        BehaviourStatus s = BehaviourStatus.Failure;
-        return Guard(() => s = OnUpdate(), "OnUpdate") ? s : BehaviourStatus.Failure;
+        try { OnStart(); return true; }
+        catch (Exception ex) { return Failed(ex, "OnStart"); }
     }
 
-    internal override void Exit() => Guard(OnEnd, "OnEnd");
+    private bool TryUpdate(out BehaviourStatus status)
+    {
+        try { status = OnUpdate(); return true; }
+        catch (Exception ex) { status = BehaviourStatus.Failure; return Failed(ex, "OnUpdate"); }
+    }
+
+    private bool TryEnd()
+    {
+        try { OnEnd(); return true; }
+        catch (Exception ex) { return Failed(ex, "OnEnd"); }
+    }
 
     /// <summary>Runs a task step; a throwing task is reported and fails instead of stopping its tree.</summary>
     internal bool Guard(Action step, string what)
     {
         try { step(); return true; }
-        catch (Exception ex)
-        {
-            var where = $"behaviour tree \"{Tree?.Name}\" node {Path} ({DisplayName}) {what}";
-            if (Tree?.Owner is { } owner) owner.World.ReportException(ex, $"{where} on {owner.Name}");
-            else throw;
-            return false;
-        }
+        catch (Exception ex) { return Failed(ex, what); }
+    }
+
+    private bool Failed(Exception ex, string what)
+    {
+        var where = $"behaviour tree \"{Tree?.Name}\" node {Path} ({DisplayName}) {what}";
+        if (Tree?.Owner is { } owner) owner.World.ReportException(ex, $"{where} on {owner.Name}");
+        else System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+        return false;
     }
 
     /// <summary>Start, update and end in one go, for a conditional checked again by an abort. Returns its result.</summary>
     internal BehaviourStatus Probe()
     {
-        BehaviourStatus s = BehaviourStatus.Failure;
-        if (!Guard(OnStart, "OnStart")) return BehaviourStatus.Failure;
-        if (!Guard(() => s = OnUpdate(), "OnUpdate")) s = BehaviourStatus.Failure;
-        Guard(OnEnd, "OnEnd");
+        if (!TryStart()) return BehaviourStatus.Failure;
+        if (!TryUpdate(out var s)) s = BehaviourStatus.Failure;
+        TryEnd();
         return s;
     }
 }

@@ -41,6 +41,7 @@ public sealed class BehaviourTreeAsset : ContentAsset
     {
         _types = report.Database.Types;
         _problems = null;
+        _prototype = null;
         foreach (var (field, message) in Problems) report.Problem(field, message);
     }
 
@@ -49,11 +50,34 @@ public sealed class BehaviourTreeAsset : ContentAsset
     {
         if (Problems.Count > 0)
             throw new InvalidOperationException(string.Join("; ", Problems.Select(p => $"{p.Field}: {p.Message}")));
-        var problems = new List<(string, string)>();
-        var tree = new TreeBuilder(this, Types, problems).Build(owner)!;
+        var tree = owner is null ? new TreeBuilder(this, Types, new List<(string, string)>()).Build(null)! : CopyOfPrototype(owner);
         tree.RestartWhenComplete = RestartWhenComplete;
         if (owner is not null) tree.Awake();
         return tree;
+    }
+
+    // every unit that spawns needs its own tree: the description is read once into a tree that never runs,
+    // and each unit gets a deep copy of it (nodes, task fields and variables), as a fresh read would make
+    private BehaviourTree? _prototype;
+
+    private BehaviourTree CopyOfPrototype(SceneObject owner)
+    {
+        var prototype = _prototype ??= new TreeBuilder(this, Types, new List<(string, string)>()).Build(null)!;
+        var copy = new TemplateCopier.CopyContext();
+        if (copy.CopyValue(prototype.Root) is not BehaviourNode root || !IsOwnCopy(prototype.Root, root))
+            return new TreeBuilder(this, Types, new List<(string, string)>()).Build(owner)!; // a node kind that cannot be copied
+        var tree = new BehaviourTree(Name, root, owner);
+        foreach (var v in prototype.Variables) tree.AddVariable(v.Name, (SharedVariable)copy.CopyValue(v)!);
+        return tree;
+    }
+
+    /// <summary>Whether no node of the copy is a node of the original (every node kind was copied, none shared).</summary>
+    private static bool IsOwnCopy(BehaviourNode original, BehaviourNode copy)
+    {
+        if (ReferenceEquals(original, copy) || original.Children.Count != copy.Children.Count) return false;
+        for (int i = 0; i < original.Children.Count; i++)
+            if (!IsOwnCopy(original.Children[i], copy.Children[i])) return false;
+        return true;
     }
 
     private List<(string, string)> Check()

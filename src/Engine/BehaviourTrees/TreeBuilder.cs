@@ -267,10 +267,13 @@ internal sealed class TreeBuilder
         catch (ArgumentException ex) { Problem(path, $"{who}: field {field.Name}: {ex.Message}"); }
     }
 
+    // trees are built for every unit that spawns: a field's range is looked up once
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, Content.ContentRangeAttribute?> Ranges = new();
+
     private static bool InRange(FieldInfo field, object? value, out string? error)
     {
         error = null;
-        var range = field.GetCustomAttribute<Content.ContentRangeAttribute>();
+        var range = Ranges.GetOrAdd(field, static f => f.GetCustomAttribute<Content.ContentRangeAttribute>());
         if (range is null || value is null) return true;
         double v = value switch { float f => f, double d => d, int i => i, long l => l, _ => double.NaN };
         if (double.IsNaN(v) || range.Allows(v)) return true;

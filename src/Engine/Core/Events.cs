@@ -15,6 +15,16 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 
     public int Count => _items.Count(i => i is not null);
 
+    /// <summary>Whether anything listens; a caller can skip building an argument nobody hears.</summary>
+    public bool HasListeners
+    {
+        get
+        {
+            for (int i = 0; i < _items.Count; i++) if (_items[i] is not null) return true;
+            return false;
+        }
+    }
+
     public void Add(TDelegate callback) => _items.Add(callback);
 
     public bool Remove(TDelegate callback)
@@ -34,21 +44,30 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 
     protected void ForEach(Action<TDelegate> call)
     {
-        _invoking++;
+        int count = BeginInvoke();
         try
         {
-            int count = _items.Count;
-            for (int i = 0; i < count && i < _items.Count; i++)
-            {
-                var item = _items[i];
-                if (item is not null) call(item);
-            }
+            for (int i = 0; i < count; i++) if (ItemAt(i) is { } item) call(item);
         }
-        finally
-        {
-            _invoking--;
-            if (_invoking == 0 && _dirty) { _items.RemoveAll(i => i is null); _dirty = false; }
-        }
+        finally { EndInvoke(); }
+    }
+
+    // invoking runs often (every shot, every hit): the subclasses loop themselves instead of making a closure per call
+
+    /// <summary>Starts an invocation; returns how many callbacks it covers.</summary>
+    protected int BeginInvoke()
+    {
+        _invoking++;
+        return _items.Count;
+    }
+
+    /// <summary>The callback at the index, or null when it was removed (or the list shrank) meanwhile.</summary>
+    protected TDelegate? ItemAt(int i) => i < _items.Count ? _items[i] : null;
+
+    protected void EndInvoke()
+    {
+        _invoking--;
+        if (_invoking == 0 && _dirty) { _items.RemoveAll(static i => i is null); _dirty = false; }
     }
 
     public static CallbackList<TDelegate> operator +(CallbackList<TDelegate> list, TDelegate callback) { list.Add(callback); return list; }
@@ -58,17 +77,32 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 /// <summary>Plain code callbacks without arguments.</summary>
 public sealed class Callbacks : CallbackList<Action>
 {
-    public void Invoke() => ForEach(static a => a());
+    public void Invoke()
+    {
+        int count = BeginInvoke();
+        try { for (int i = 0; i < count; i++) ItemAt(i)?.Invoke(); }
+        finally { EndInvoke(); }
+    }
 }
 
 public sealed class Callbacks<T> : CallbackList<Action<T>>
 {
-    public void Invoke(T arg) => ForEach(a => a(arg));
+    public void Invoke(T arg)
+    {
+        int count = BeginInvoke();
+        try { for (int i = 0; i < count; i++) ItemAt(i)?.Invoke(arg); }
+        finally { EndInvoke(); }
+    }
 }
 
 public sealed class Callbacks<T1, T2> : CallbackList<Action<T1, T2>>
 {
-    public void Invoke(T1 a1, T2 a2) => ForEach(a => a(a1, a2));
+    public void Invoke(T1 a1, T2 a2)
+    {
+        int count = BeginInvoke();
+        try { for (int i = 0; i < count; i++) ItemAt(i)?.Invoke(a1, a2); }
+        finally { EndInvoke(); }
+    }
 }
 
 /// <summary>
@@ -76,7 +110,7 @@ public sealed class Callbacks<T1, T2> : CallbackList<Action<T1, T2>>
 /// component and the name of one of its public methods (without arguments or with one argument of the
 /// notification's type). Wired listeners are copied with templates; code listeners are not.
 /// </summary>
-public sealed class Notification<T>
+public sealed class Notification<T> : IWiredNotification
 {
     private readonly Callbacks<T> _code = new();
     private List<WiredListener> _wired = new();
@@ -108,6 +142,8 @@ public sealed class Notification<T>
         _code.Invoke(arg);
     }
 
+    object IWiredNotification.CloneWired(Func<object, object> remap) => CloneWired(remap);
+
     internal Notification<T> CloneWired(Func<object, object> remap)
     {
         var copy = new Notification<T>();
@@ -119,7 +155,7 @@ public sealed class Notification<T>
 }
 
 /// <summary>A notification without a payload.</summary>
-public sealed class Notification
+public sealed class Notification : IWiredNotification
 {
     private readonly Notification<bool> _inner;
 
@@ -144,5 +180,13 @@ public sealed class Notification
     public int WiredCount => _inner.WiredCount;
     public void Invoke() => _inner.Invoke(false);
 
+    object IWiredNotification.CloneWired(Func<object, object> remap) => CloneWired(remap);
+
     internal Notification CloneWired(Func<object, object> remap) => new(_inner.CloneWired(remap));
+}
+
+/// <summary>A notification a template copy rewires to the copied targets.</summary>
+internal interface IWiredNotification
+{
+    object CloneWired(Func<object, object> remap);
 }

@@ -1,6 +1,6 @@
-using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
+using System.Reflection.Emit;
 
 namespace Trenchline.Engine;
 
@@ -11,22 +11,23 @@ namespace Trenchline.Engine;
 /// (<see cref="SharedDataAttribute"/>), strings and immutable records are shared; delegates, code callbacks,
 /// world-owned services and fields marked <see cref="NotCopiedAttribute"/> keep the new component's defaults.
 /// </summary>
+/// <remarks>
+/// Spawning happens all through a battle, so nothing here asks reflection per copy: each class gets a field
+/// copier compiled the first time one is copied, and what a runtime type is (shared, skipped, a list, ...) is
+/// worked out once and kept.
+/// </remarks>
 internal static class TemplateCopier
 {
-    private static readonly ConditionalWeakTable<Type, FieldInfo[]> FieldCache = new();
-
     public static SceneObject Copy(SceneObject source, World target)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(source, target, null, map);
-        foreach (var (src, dst) in map.ToArray())
-        {
-            if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
-        }
+        var context = new CopyContext();
+        var root = CopyTree(source, target, null, context);
+        var pairs = context.Components;
+        for (int i = 0; i < pairs.Count; i++) FieldCopier.For(pairs[i].Source.GetType())(pairs[i].Source, pairs[i].Copy, context);
         return root;
     }
 
-    private static SceneObject CopyTree(SceneObject src, World target, Transform? parent, Dictionary<object, object> map)
+    private static SceneObject CopyTree(SceneObject src, World target, Transform? parent, CopyContext context)
     {
         var dst = target.CreateObject(src.Name, parent);
         dst.IsTemplate = false;
@@ -36,47 +37,230 @@ internal static class TemplateCopier
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        context.Map[src] = dst;
+        context.Map[src.Transform] = dst.Transform;
+        var components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             var copy = (Component)(Activator.CreateInstance(c.GetType())
                 ?? throw new InvalidOperationException($"{c.GetType().Name} needs a parameterless constructor"));
             copy.Enabled = c.Enabled;
             copy.Attach(dst);
             dst.AddComponentEntryOnly(copy);
-            map[c] = copy;
+            context.Map[c] = copy;
+            context.Components.Add((c, copy));
         }
-        foreach (var child in src.Transform.Children)
-            CopyTree(child.SceneObject, target, dst.Transform, map);
+        var children = src.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CopyTree(children[i].SceneObject, target, dst.Transform, context);
         return dst;
     }
 
-    private static void CopyFields(object src, object dst, Dictionary<object, object> map)
+    /// <summary>What one copy has made so far: source to copy, and the components whose fields are still to copy.</summary>
+    internal sealed class CopyContext
     {
-        foreach (var f in Fields(src.GetType()))
+        /// <summary>Returned by <see cref="CopyValue"/> when the destination keeps its own default.</summary>
+        public static readonly object Keep = new();
+
+        // a soldier with his figure and kit is a few hundred objects: room for them from the start
+        public readonly Dictionary<object, object> Map = new(256, ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Source, Component Copy)> Components = new(64);
+        private Func<object, object>? _remap;
+
+        private Func<object, object> Remap => _remap ??= o => Map.TryGetValue(o, out var m) ? m : o;
+
+        /// <summary>The value a copied field or element gets, or <see cref="Keep"/>.</summary>
+        public object? CopyValue(object? v)
         {
-            var v = f.GetValue(src);
-            if (!TryCopyValue(v, f.FieldType, map, out var copied)) continue;
-            f.SetValue(dst, copied);
+            if (v is null) return null;
+            var kind = ValueKind.Of(v.GetType());
+            switch (kind.Rule)
+            {
+                case CopyRule.Skip: return Keep;
+                case CopyRule.Share: return v;
+                case CopyRule.Remap: return Map.TryGetValue(v, out var mapped) ? mapped : v;
+            }
+            if (Map.TryGetValue(v, out var seen)) return seen;
+            switch (kind.Rule)
+            {
+                case CopyRule.Notification: return ((IWiredNotification)v).CloneWired(Remap);
+                case CopyRule.Collection: return kind.CopyCollection!(v, this);
+                case CopyRule.Plain:
+                {
+                    var copy = Activator.CreateInstance(kind.Type)!;
+                    Map[v] = copy;
+                    FieldCopier.For(kind.Type)(v, copy, this);
+                    return copy;
+                }
+                default: return v;
+            }
+        }
+
+        /// <summary>An element's copy, or the element type's default when the destination keeps it.</summary>
+        public T? Element<T>(T item)
+        {
+            var r = CopyValue(item);
+            return ReferenceEquals(r, Keep) ? default : (T?)r;
         }
     }
 
-    private static FieldInfo[] Fields(Type type) => FieldCache.GetValue(type, static t =>
+    internal enum CopyRule { Skip, Share, Remap, Notification, Collection, Plain }
+
+    /// <summary>How values of one runtime type are copied, worked out once per type.</summary>
+    internal sealed class ValueKind
     {
-        var list = new List<FieldInfo>();
-        for (var ty = t; ty is not null && ty != typeof(Component) && ty != typeof(EngineObject) && ty != typeof(object); ty = ty.BaseType)
+        private static readonly ConcurrentDictionary<Type, ValueKind> Kinds = new();
+
+        private ValueKind(Type type, CopyRule rule, Func<object, CopyContext, object>? collection = null)
         {
-            foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.GetCustomAttribute<NotCopiedAttribute>() is not null) continue;
-                if (f.GetCustomAttribute<NonSerializedAttribute>() is not null) continue;
-                list.Add(f);
-            }
+            Type = type;
+            Rule = rule;
+            CopyCollection = collection;
         }
-        return list.ToArray();
-    });
+
+        public Type Type { get; }
+        public CopyRule Rule { get; }
+        public Func<object, CopyContext, object>? CopyCollection { get; }
+
+        public static ValueKind Of(Type t) => Kinds.TryGetValue(t, out var k) ? k : Kinds.GetOrAdd(t, Classify);
+
+        private static ValueKind Classify(Type t)
+        {
+            if (IsSkipped(t)) return new(t, CopyRule.Skip);
+            if (t.IsValueType || t == typeof(string) || typeof(Type).IsAssignableFrom(t)) return new(t, CopyRule.Share);
+            if (typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Transform)) return new(t, CopyRule.Remap);
+            if (IsSharedData(t)) return new(t, CopyRule.Share);
+            if (typeof(IWiredNotification).IsAssignableFrom(t)) return new(t, CopyRule.Notification);
+            if (t.IsArray && t.GetArrayRank() == 1 && t == t.GetElementType()!.MakeArrayType())
+                return new(t, CopyRule.Collection, Generic(nameof(CopyArray), t.GetElementType()!));
+            if (t.IsArray) return new(t, CopyRule.Collection, CopyAnyArray);
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+                return new(t, CopyRule.Collection, Generic(nameof(CopyList), t.GetGenericArguments()));
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+                return new(t, CopyRule.Collection, Generic(nameof(CopyDictionary), t.GetGenericArguments()));
+            // a plain class with a parameterless constructor is copied member by member; anything else is shared
+            if (t.GetConstructor(Type.EmptyTypes) is not null && !IsImmutableRecord(t)) return new(t, CopyRule.Plain);
+            return new(t, CopyRule.Share);
+        }
+
+        private static Func<object, CopyContext, object> Generic(string name, params Type[] args) =>
+            typeof(ValueKind).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(args).CreateDelegate<Func<object, CopyContext, object>>();
+
+        private static object CopyArray<T>(object source, CopyContext context)
+        {
+            var src = (T[])source;
+            var copy = new T[src.Length];
+            context.Map[source] = copy;
+            if (ElementRule<T>.Skipped) return copy;
+            if (ElementRule<T>.ByValue) { Array.Copy(src, copy, src.Length); return copy; }
+            for (int i = 0; i < src.Length; i++) copy[i] = context.Element(src[i])!;
+            return copy;
+        }
+
+        private static object CopyAnyArray(object source, CopyContext context)
+        {
+            var src = (Array)source;
+            var elem = source.GetType().GetElementType()!;
+            var copy = Array.CreateInstance(elem, src.Length);
+            context.Map[source] = copy;
+            if (IsSkipped(elem)) return copy;
+            for (int i = 0; i < src.Length; i++)
+            {
+                var r = context.CopyValue(src.GetValue(i));
+                if (!ReferenceEquals(r, CopyContext.Keep)) copy.SetValue(r, i);
+            }
+            return copy;
+        }
+
+        private static object CopyList<T>(object source, CopyContext context)
+        {
+            var src = (List<T>)source;
+            var copy = new List<T>(src.Count);
+            context.Map[source] = copy;
+            if (ElementRule<T>.ByValue) { copy.AddRange(src); return copy; }
+            bool skipped = ElementRule<T>.Skipped;
+            for (int i = 0; i < src.Count; i++) copy.Add(skipped ? default! : context.Element(src[i])!);
+            return copy;
+        }
+
+        private static object CopyDictionary<TKey, TValue>(object source, CopyContext context) where TKey : notnull
+        {
+            var src = (Dictionary<TKey, TValue>)source;
+            var copy = new Dictionary<TKey, TValue>(src.Count, src.Comparer);
+            context.Map[source] = copy;
+            bool skipped = ElementRule<TValue>.Skipped, byValue = ElementRule<TValue>.ByValue;
+            foreach (var (key, value) in src)
+                copy[key] = skipped ? default! : byValue ? value : context.Element(value)!;
+            return copy;
+        }
+
+        /// <summary>Elements of a value type or strings are copied as they are; elements of a skipped type keep their default.</summary>
+        private static class ElementRule<T>
+        {
+            public static readonly bool Skipped = IsSkipped(typeof(T));
+            public static readonly bool ByValue = typeof(T).IsValueType || typeof(T) == typeof(string);
+        }
+    }
+
+    /// <summary>A class's field copier, compiled the first time an instance of it is copied.</summary>
+    internal static class FieldCopier
+    {
+        private static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> Copiers = new();
+        private static readonly MethodInfo CopyValueMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyValue))!;
+        private static readonly FieldInfo KeepField = typeof(CopyContext).GetField(nameof(CopyContext.Keep))!;
+
+        public static Action<object, object, CopyContext> For(Type type) =>
+            Copiers.TryGetValue(type, out var c) ? c : Copiers.GetOrAdd(type, Compile);
+
+        /// <summary>The fields copied, in the order they are copied: the class's own first, then each base class's.</summary>
+        internal static List<FieldInfo> Fields(Type t)
+        {
+            var list = new List<FieldInfo>();
+            for (var ty = t; ty is not null && ty != typeof(Component) && ty != typeof(EngineObject) && ty != typeof(object); ty = ty.BaseType)
+            {
+                foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsDefined(typeof(NotCopiedAttribute), inherit: false)) continue;
+                    if (f.IsDefined(typeof(NonSerializedAttribute), inherit: false)) continue;
+                    if (IsSkipped(f.FieldType)) continue; // keeps the new instance's own default
+                    list.Add(f);
+                }
+            }
+            return list;
+        }
+
+        private static Action<object, object, CopyContext> Compile(Type type)
+        {
+            var method = new DynamicMethod("CopyFields_" + type.Name, null, new[] { typeof(object), typeof(object), typeof(CopyContext) },
+                typeof(TemplateCopier).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var src = il.DeclareLocal(type);
+            var dst = il.DeclareLocal(type);
+            var result = il.DeclareLocal(typeof(object));
+            il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, src);
+            il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, dst);
+            foreach (var f in Fields(type))
+            {
+                var ft = f.FieldType;
+                if (ft.IsValueType || ft == typeof(string) || ft == typeof(Type))
+                {
+                    // copied as it is, as a boxed value of the field's own type would be
+                    il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f); il.Emit(OpCodes.Stfld, f);
+                    continue;
+                }
+                var next = il.DefineLabel();
+                il.Emit(OpCodes.Ldarg_2); il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Callvirt, CopyValueMethod); il.Emit(OpCodes.Stloc, result);
+                il.Emit(OpCodes.Ldloc, result); il.Emit(OpCodes.Ldsfld, KeepField); il.Emit(OpCodes.Beq, next);
+                il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldloc, result); il.Emit(OpCodes.Castclass, ft); il.Emit(OpCodes.Stfld, f);
+                il.MarkLabel(next);
+            }
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<object, object, CopyContext>>();
+        }
+    }
 
     private static bool IsSkipped(Type t) =>
         typeof(Delegate).IsAssignableFrom(t) || t == typeof(World) || t == typeof(GameRandom) || t == typeof(Log)
@@ -89,73 +273,8 @@ internal static class TemplateCopier
         return false;
     }
 
-    /// <summary>Returns false when the destination keeps its own default.</summary>
-    private static bool TryCopyValue(object? v, Type declared, Dictionary<object, object> map, out object? result)
-    {
-        result = null;
-        if (IsSkipped(declared)) return false;
-        if (v is null) return true;
-        var t = v.GetType();
-        if (IsSkipped(t)) return false;
-        if (t.IsValueType || v is string || v is Type) { result = v; return true; }
-        if (v is EngineObject || v is Transform)
-        {
-            result = map.TryGetValue(v, out var mapped) ? mapped : v;
-            return true;
-        }
-        if (map.TryGetValue(v, out var seen)) { result = seen; return true; }
-        if (t.GetCustomAttribute<SharedDataAttribute>(inherit: true) is not null || t.GetInterfaces().Any(i => i.GetCustomAttribute<SharedDataAttribute>() is not null))
-        { result = v; return true; }
-        if (v is Notification n) { result = n.CloneWired(o => map.TryGetValue(o, out var m) ? m : o); return true; }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Notification<>))
-        {
-            var method = t.GetMethod("CloneWired", BindingFlags.Instance | BindingFlags.NonPublic)!;
-            Func<object, object> remap = o => map.TryGetValue(o, out var m) ? m : o;
-            result = method.Invoke(v, new object[] { remap });
-            return true;
-        }
-        if (v is Array arr)
-        {
-            var elem = t.GetElementType()!;
-            var copy = Array.CreateInstance(elem, arr.Length);
-            map[v] = copy;
-            for (int i = 0; i < arr.Length; i++)
-                if (TryCopyValue(arr.GetValue(i), elem, map, out var e)) copy.SetValue(e, i);
-            result = copy;
-            return true;
-        }
-        if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elem = t.GetGenericArguments()[0];
-            var copy = (IList)Activator.CreateInstance(t)!;
-            map[v] = copy;
-            foreach (var item in list)
-                copy.Add(TryCopyValue(item, elem, map, out var e) ? e : null);
-            result = copy;
-            return true;
-        }
-        if (v is IDictionary dict && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
-        {
-            var valueType = t.GetGenericArguments()[1];
-            var copy = (IDictionary)Activator.CreateInstance(t)!;
-            map[v] = copy;
-            foreach (DictionaryEntry e in dict)
-                copy[e.Key] = TryCopyValue(e.Value, valueType, map, out var cv) ? cv : null;
-            result = copy;
-            return true;
-        }
-        // a plain class with a parameterless constructor is copied member by member; anything else is shared
-        if (t.GetConstructor(Type.EmptyTypes) is not null && !IsImmutableRecord(t))
-        {
-            var copy = Activator.CreateInstance(t)!;
-            map[v] = copy;
-            CopyFields(v, copy, map);
-            result = copy;
-            return true;
-        }
-        result = v;
-        return true;
-    }
+    private static bool IsSharedData(Type t) =>
+        t.IsDefined(typeof(SharedDataAttribute), inherit: true) || t.GetInterfaces().Any(i => i.IsDefined(typeof(SharedDataAttribute), inherit: false));
 
     private static bool IsImmutableRecord(Type t) =>
         t.GetMethod("<Clone>$") is not null && t.GetProperties().All(p => p.SetMethod is null || p.SetMethod.ReturnParameter.GetRequiredCustomModifiers().Any(m => m.Name == "IsExternalInit"));

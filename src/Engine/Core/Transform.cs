@@ -24,8 +24,23 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Incremented on every change of this transform or an ancestor; renderers and physics use it to skip unchanged objects.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes on every change of this transform or an ancestor; physics and navigation use it to skip unchanged objects.</summary>
+    public int Version
+    {
+        get
+        {
+            // the newest change stamp on the way to the root: a move of an ancestor shows here without
+            // walking down to every descendant
+            long v = _stamp;
+            for (var p = _parent; p is not null; p = p._parent) if (p._stamp > v) v = p._stamp;
+            return unchecked((int)v);
+        }
+    }
+
+    private static long s_lastStamp;
+    private long _stamp = NextStamp();
+
+    private static long NextStamp() => Interlocked.Increment(ref s_lastStamp);
 
     public Transform Root => _parent is null ? this : _parent.Root;
 
@@ -151,19 +166,19 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        _stamp = NextStamp();
         SceneObject.NotifyMoved();
-        if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
+        if (_dirty) return; // everything under a dirty transform is dirty already, and its watchers were told
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
     {
-        Version++;
-        SceneObject.NotifyMoved();
+        if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        SceneObject.NotifyMoved();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
     private void Refresh()

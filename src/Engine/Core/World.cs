@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Reflection;
 
@@ -29,9 +30,9 @@ public sealed class WorldOptions
 public sealed class World
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _toStart = new();
+    private List<Component> _toStart = new(), _startBatch = new();
     private readonly UpdateList _updaters = new(), _lateUpdaters = new(), _fixedUpdaters = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    private List<EngineObject> _destroyQueue = new(), _destroyBatch = new();
     private readonly List<(double Due, EngineObject Target)> _delayedDestroy = new();
     private readonly ActiveIndex _active = new();
     private readonly bool _rethrow;
@@ -198,19 +199,27 @@ public sealed class World
     {
         if (obj.IsDestroyed) return;
         bool wasActive = obj.ActiveInHierarchy;
-        foreach (var c in obj.Components.ToArray())
+        var components = Snapshot(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             if (wasActive && c.EnabledCalled) Disable(c);
         }
-        foreach (var c in obj.Components.ToArray())
+        Release(components, count);
+        components = Snapshot(obj.Components, out count);
+        for (int i = 0; i < count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             if (c.Created) Call(c, static x => x.CallDestroy(), "OnDestroy");
             c.IsDestroyed = true;
         }
+        Release(components, count);
         Routines.StopAllOf(obj);
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyObject(child.SceneObject, detach: false);
+        var children = Snapshot(obj.Transform.Children, out count);
+        for (int i = 0; i < count; i++) DestroyObject(children[i].SceneObject, detach: false);
+        Release(children, count);
         obj.IsDestroyed = true;
         _objectCount--;
         var systems = Services.Systems;
@@ -296,9 +305,10 @@ public sealed class World
         int guard = 0;
         while (_destroyQueue.Count > 0 && guard++ < 64)
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var t in batch) DestroyNow(t);
+            var batch = _destroyQueue;
+            (_destroyQueue, _destroyBatch) = (_destroyBatch, batch);
+            for (int i = 0; i < batch.Count; i++) DestroyNow(batch[i]);
+            batch.Clear();
         }
         for (int i = 0; i < Services.Systems.Count; i++) Services.Systems[i].EndOfFrame(this);
     }
@@ -306,16 +316,18 @@ public sealed class World
     private void RunPendingStarts()
     {
         if (_toStart.Count == 0) return;
-        var batch = _toStart.ToArray();
-        _toStart.Clear();
-        foreach (var c in batch)
+        var batch = _toStart;
+        (_toStart, _startBatch) = (_startBatch, batch); // what starting queues waits for the next frame
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             c.QueuedForStart = false;
             if (c.IsDestroyed || c.Started) continue;
             if (!c.IsActiveAndEnabled) continue; // started when it becomes active and enabled
             c.Started = true;
             Call(c, static x => x.CallStart(), "OnStart");
         }
+        batch.Clear();
     }
 
     // ---- lifecycle plumbing ----
@@ -410,20 +422,45 @@ public sealed class World
     private void ActivateTree(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-        foreach (var c in obj.Components.ToArray()) Activate(c);
-        foreach (var child in obj.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf) ActivateTree(child.SceneObject);
+        var components = Snapshot(obj.Components, out int count);
+        for (int i = 0; i < count; i++) Activate(components[i]);
+        Release(components, count);
+        var children = Snapshot(obj.Transform.Children, out count);
+        for (int i = 0; i < count; i++)
+            if (children[i].SceneObject.ActiveSelf) ActivateTree(children[i].SceneObject);
+        Release(children, count);
     }
 
     private void DeactivateTree(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        var components = Snapshot(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
         {
-            if (c.EnabledCalled) Disable(c);
+            if (components[i].EnabledCalled) Disable(components[i]);
         }
+        Release(components, count);
         Routines.StopAllOf(obj);
-        foreach (var child in obj.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf) DeactivateTree(child.SceneObject);
+        var children = Snapshot(obj.Transform.Children, out count);
+        for (int i = 0; i < count; i++)
+            if (children[i].SceneObject.ActiveSelf) DeactivateTree(children[i].SceneObject);
+        Release(children, count);
+    }
+
+    // lifecycle calls may add or remove components and children: walk a copy, from a pool, not a new array
+    private static T[] Snapshot<T>(IReadOnlyList<T> items, out int count)
+    {
+        count = items.Count;
+        if (count == 0) return Array.Empty<T>();
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = items[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(copy, 0, count);
+        ArrayPool<T>.Shared.Return(copy);
     }
 
     internal void Call(Component c, Action<Component> call, string what)
@@ -535,7 +572,8 @@ public sealed class World
     /// <summary>Components whose class overrides a per-frame method, kept in the order they were added.</summary>
     private sealed class UpdateList
     {
-        private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+        // asked three times for every component made: read without a lock once known
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
         private readonly List<Component?> _items = new();
         private int _holes;
 
@@ -564,16 +602,11 @@ public sealed class World
             if (_holes > 32 && _holes > _items.Count / 4) { _items.RemoveAll(x => x is null); _holes = 0; }
         }
 
-        private static bool Overrides(Type type, string method)
-        {
-            lock (OverrideCache)
+        private static bool Overrides(Type type, string method) =>
+            OverrideCache.TryGetValue((type, method), out bool v) ? v : OverrideCache.GetOrAdd((type, method), static key =>
             {
-                if (OverrideCache.TryGetValue((type, method), out bool v)) return v;
-                var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-                v = m is not null && m.DeclaringType != typeof(Component);
-                OverrideCache[(type, method)] = v;
-                return v;
-            }
-        }
+                var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+                return m is not null && m.DeclaringType != typeof(Component);
+            });
     }
 }

@@ -12,6 +12,8 @@ internal interface IRayVisitor<T> { float Visit(T item, float maxT); }
 /// A dynamic bounding-volume tree: leaves hold slightly enlarged boxes so small moves need no update,
 /// inserts pick the sibling that grows the tree least, and rotations keep it balanced. Queries walk
 /// only the branches they touch, so their cost follows what is near them, not the number of leaves.
+/// Every node also knows which layers lie under it, so a query for a few layers skips the branches that
+/// hold none of them (a sight ray against buildings does not wade through a crowd of soldiers).
 /// </summary>
 internal sealed class AabbTree<T> where T : class
 {
@@ -20,6 +22,7 @@ internal sealed class AabbTree<T> where T : class
         public Aabb Box;
         public T? Item;
         public int Parent, Left, Right, Height;
+        public uint Layers; // a leaf's own layer bit; a branch's, every bit under it
         public bool IsLeaf => Left < 0;
     }
 
@@ -32,11 +35,12 @@ internal sealed class AabbTree<T> where T : class
 
     public Aabb FatBox(int proxy) => _nodes[proxy].Box;
 
-    public int Insert(in Aabb box, T item)
+    public int Insert(in Aabb box, T item, uint layers = uint.MaxValue)
     {
         int leaf = Allocate();
         _nodes[leaf].Box = box.Expanded(Margin);
         _nodes[leaf].Item = item;
+        _nodes[leaf].Layers = layers;
         _nodes[leaf].Height = 0;
         InsertLeaf(leaf);
         LeafCount++;
@@ -65,7 +69,16 @@ internal sealed class AabbTree<T> where T : class
         return true;
     }
 
-    public void Query<TV>(in Aabb box, ref TV visitor) where TV : struct, IBoxVisitor<T>
+    /// <summary>A leaf's layers changed: it and the branches above it learn the new bits.</summary>
+    public void SetLayers(int proxy, uint layers)
+    {
+        if (_nodes[proxy].Layers == layers) return;
+        _nodes[proxy].Layers = layers;
+        for (int p = _nodes[proxy].Parent; p >= 0; p = _nodes[p].Parent)
+            _nodes[p].Layers = _nodes[_nodes[p].Left].Layers | _nodes[_nodes[p].Right].Layers;
+    }
+
+    public void Query<TV>(in Aabb box, ref TV visitor, uint layers = uint.MaxValue) where TV : struct, IBoxVisitor<T>
     {
         if (_root < 0) return;
         int sp = 0;
@@ -74,7 +87,7 @@ internal sealed class AabbTree<T> where T : class
         {
             int n = _stack[--sp];
             ref var node = ref _nodes[n];
-            if (!node.Box.Overlaps(box)) continue;
+            if ((node.Layers & layers) == 0 || !node.Box.Overlaps(box)) continue;
             if (node.IsLeaf)
             {
                 if (!visitor.Visit(node.Item!)) return;
@@ -89,7 +102,7 @@ internal sealed class AabbTree<T> where T : class
     }
 
     /// <summary>Walks the leaves a ray (thickened by <paramref name="inflate"/>) passes, nearer branches first.</summary>
-    public void RayQuery<TV>(Vector3 origin, Vector3 dir, float maxT, float inflate, ref TV visitor) where TV : struct, IRayVisitor<T>
+    public void RayQuery<TV>(Vector3 origin, Vector3 dir, float maxT, float inflate, ref TV visitor, uint layers = uint.MaxValue) where TV : struct, IRayVisitor<T>
     {
         if (_root < 0) return;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
@@ -99,15 +112,16 @@ internal sealed class AabbTree<T> where T : class
         {
             int n = _stack[--sp];
             ref var node = ref _nodes[n];
-            if (!node.Box.RayEnters(origin, inv, maxT, inflate, out _)) continue;
+            if ((node.Layers & layers) == 0 || !node.Box.RayEnters(origin, inv, maxT, inflate, out _)) continue;
             if (node.IsLeaf)
             {
                 maxT = visitor.Visit(node.Item!, maxT);
                 if (maxT < 0f) return;
                 continue;
             }
-            bool hl = _nodes[node.Left].Box.RayEnters(origin, inv, maxT, inflate, out float tl);
-            bool hr = _nodes[node.Right].Box.RayEnters(origin, inv, maxT, inflate, out float tr);
+            float tl = 0f, tr = 0f;
+            bool hl = (_nodes[node.Left].Layers & layers) != 0 && _nodes[node.Left].Box.RayEnters(origin, inv, maxT, inflate, out tl);
+            bool hr = (_nodes[node.Right].Layers & layers) != 0 && _nodes[node.Right].Box.RayEnters(origin, inv, maxT, inflate, out tr);
             EnsureStack(sp + 2);
             if (hl && hr)
             {
@@ -221,6 +235,7 @@ internal sealed class AabbTree<T> where T : class
             int l = _nodes[index].Left, r = _nodes[index].Right;
             _nodes[index].Height = 1 + Math.Max(_nodes[l].Height, _nodes[r].Height);
             _nodes[index].Box = Aabb.Union(_nodes[l].Box, _nodes[r].Box);
+            _nodes[index].Layers = _nodes[l].Layers | _nodes[r].Layers;
             index = _nodes[index].Parent;
         }
     }
@@ -261,8 +276,10 @@ internal sealed class AabbTree<T> where T : class
         _nodes[give].Parent = a;
         _nodes[a].Box = Aabb.Union(_nodes[other].Box, _nodes[give].Box);
         _nodes[a].Height = 1 + Math.Max(_nodes[other].Height, _nodes[give].Height);
+        _nodes[a].Layers = _nodes[other].Layers | _nodes[give].Layers;
         _nodes[up].Box = Aabb.Union(_nodes[a].Box, _nodes[keep].Box);
         _nodes[up].Height = 1 + Math.Max(_nodes[a].Height, _nodes[keep].Height);
+        _nodes[up].Layers = _nodes[a].Layers | _nodes[keep].Layers;
         return up;
     }
 }

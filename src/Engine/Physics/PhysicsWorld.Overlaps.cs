@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
         SyncForQuery();
         if (_overlapDistances.Length < results.Length) _overlapDistances = new float[results.Length];
         var v = new SphereOverlap { World = this, Centre = centre, Radius = radius, Mask = layerMask, Triggers = Triggers(triggers), Results = results, Distances = _overlapDistances };
-        _tree.Query(Aabb.FromCenter(centre, new Vector3(radius)), ref v);
+        _tree.Query(Aabb.FromCenter(centre, new Vector3(radius)), ref v, (uint)layerMask);
         return v.Count;
     }
 
@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         if (!(radius >= 0f)) return false;
         SyncForQuery();
         var v = new AnyOverlap { World = this, Centre = centre, Radius = radius, Mask = layerMask, Triggers = Triggers(triggers) };
-        _tree.Query(Aabb.FromCenter(centre, new Vector3(radius)), ref v);
+        _tree.Query(Aabb.FromCenter(centre, new Vector3(radius)), ref v, (uint)layerMask);
         return v.Found;
     }
 

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
         if (!Direction(direction, out var d) || !(maxDistance >= 0f)) return false;
         SyncForQuery();
         var v = new ClosestRay { World = this, Origin = origin, Dir = d, Mask = layerMask, Triggers = Triggers(triggers), Best = float.PositiveInfinity };
-        _tree.RayQuery(origin, d, maxDistance, 0f, ref v);
+        _tree.RayQuery(origin, d, maxDistance, 0f, ref v, (uint)layerMask);
         if (v.Hit.Collider is null) return false;
         hit = v.Hit;
         return true;
@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         if (results.Length == 0 || !Direction(direction, out var d) || !(maxDistance >= 0f)) return 0;
         SyncForQuery();
         var v = new AllRay { World = this, Origin = origin, Dir = d, Mask = layerMask, Triggers = Triggers(triggers), Results = results };
-        _tree.RayQuery(origin, d, maxDistance, 0f, ref v);
+        _tree.RayQuery(origin, d, maxDistance, 0f, ref v, (uint)layerMask);
         return v.Count;
     }
 

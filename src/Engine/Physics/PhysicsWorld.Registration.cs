@@ -7,9 +7,11 @@ public sealed partial class PhysicsWorld
     {
         if (c.System == this) return;
         c.System = this;
+        _layoutVersion++;
+        if (c is TerrainCollider terrain) _terrains.Add((terrain, terrain.Data, terrain.Data?.Version ?? 0));
         c.Id = ++_nextId;
         c.ForceRefresh();
-        c.Proxy = _tree.Insert(c.CachedBounds, c);
+        c.Proxy = _tree.Insert(c.CachedBounds, c, LayerBit(c));
         c.Index = _all.Count;
         _all.Add(c);
         if (c.IsTrigger) AddTrigger(c);
@@ -21,6 +23,7 @@ public sealed partial class PhysicsWorld
 
     internal void MarkDirty(Collider c)
     {
+        _changes++;
         if (c.Dirty) return;
         c.Dirty = true;
         _dirty.Add(c);
@@ -29,6 +32,8 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.System != this) return;
+        _layoutVersion++;
+        if (c is TerrainCollider) _terrains.RemoveAll(t => ReferenceEquals(t.Collider, c));
         c.SceneObject.RemoveWatcher(c);
         EndContactsOf(c);
         _tree.Remove(c.Proxy);
@@ -78,6 +83,7 @@ public sealed partial class PhysicsWorld
     internal void OnTriggerFlagChanged(Collider c)
     {
         if (c.System != this) return;
+        _layoutVersion++;
         EndContactsOf(c);
         if (c.IsTrigger) AddTrigger(c);
         else if (c.TriggerIndex >= 0) RemoveTrigger(c);
@@ -86,6 +92,7 @@ public sealed partial class PhysicsWorld
     internal void OnShapeChanged(Collider c)
     {
         if (c.System != this) return;
+        _changes++;
         MarkMover(c);
         MarkDirty(c);
     }

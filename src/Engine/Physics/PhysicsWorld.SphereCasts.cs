@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
         if (!moving) { d = Vector3.UnitY; maxDistance = 0f; }
         SyncForQuery();
         var v = new ClosestSweep { World = this, Origin = origin, Radius = radius, Dir = d, Mask = layerMask, Triggers = Triggers(triggers), Best = float.PositiveInfinity };
-        _tree.RayQuery(origin, d, maxDistance, radius, ref v);
+        _tree.RayQuery(origin, d, maxDistance, radius, ref v, (uint)layerMask);
         if (v.Hit.Collider is null) return false;
         hit = v.Hit;
         return true;
@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
         if (!Direction(direction, out var d)) { d = Vector3.UnitY; maxDistance = 0f; }
         SyncForQuery();
         var v = new AllSweep { World = this, Origin = origin, Radius = radius, Dir = d, Mask = layerMask, Triggers = Triggers(triggers), Results = results };
-        _tree.RayQuery(origin, d, maxDistance, radius, ref v);
+        _tree.RayQuery(origin, d, maxDistance, radius, ref v, (uint)layerMask);
         return v.Count;
     }
 

@@ -57,7 +57,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
     /// <summary>Whether queries that say <see cref="TriggerQuery.Default"/> report triggers.</summary>
-    public bool QueriesHitTriggers { get; set; }
+    public bool QueriesHitTriggers
+    {
+        get => _queriesHitTriggers;
+        set { if (_queriesHitTriggers != value) { _queriesHitTriggers = value; _changes++; } }
+    }
+
+    private bool _queriesHitTriggers;
 
     public IReadOnlyList<Collider> Colliders => _all;
     public IReadOnlyList<RigidBody> Bodies => _bodies;
@@ -108,7 +114,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         foreach (var c in _all) { c.System = null; c.Proxy = c.Index = c.TriggerIndex = -1; c.MoverTicks = 0; }
         foreach (var b in _bodies) b.System = null;
-        _all.Clear(); _triggers.Clear(); _movers.Clear(); _dirty.Clear(); _bodies.Clear(); _pairs.Clear(); _pairIndex.Clear();
+        _all.Clear(); _triggers.Clear(); _movers.Clear(); _dirty.Clear(); _bodies.Clear(); _pairs.Clear(); _pairIndex.Clear(); _terrains.Clear();
     }
 }
 

@@ -30,6 +30,12 @@ public sealed class ShapeRenderer : Component
     public List<ShapePart> Parts = new();
     public bool Visible = true;
 
+    /// <summary>
+    /// Scenery: neither the parts, the tint nor the object change once it is shown. The window merges such
+    /// renderers into a few meshes (and merges again when one comes, goes or moves after all).
+    /// </summary>
+    public bool IsStatic;
+
     /// <summary>Multiplies every part's colour (hit flashes, selection, fading).</summary>
     public Rgba Tint = Rgba.White;
 

@@ -342,7 +342,36 @@ public class UILayoutGroup : UIElement
 
     public UILayoutGroup() => RaycastTarget = false;
 
-    private static IEnumerable<UIElement> Laid(IReadOnlyList<UIElement> children) => children.Where(c => !c.IgnoreLayout);
+    // laid out every frame: the children that take part are gathered into one reused list
+    [NotCopied] private readonly List<UIElement> _laid = new();
+
+    private List<UIElement> Laid(IReadOnlyList<UIElement> children)
+    {
+        _laid.Clear();
+        for (int i = 0; i < children.Count; i++) if (!children[i].IgnoreLayout) _laid.Add(children[i]);
+        return _laid;
+    }
+
+    // as Enumerable.Sum and Max over the sizes would add and compare them (sums kept in double)
+    private static float SumOf(List<UIElement> list, ITextMeasurer m, bool x)
+    {
+        double sum = 0;
+        for (int i = 0; i < list.Count; i++) { var p = list[i].PreferredSize(m); sum += x ? p.X : p.Y; }
+        return (float)sum;
+    }
+
+    private static float MaxOf(List<UIElement> list, ITextMeasurer m, bool x)
+    {
+        float max = float.NaN;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i].PreferredSize(m);
+            float v = x ? p.X : p.Y;
+            if (i == 0 || v > max) max = v;
+            else if (float.IsNaN(v)) return v;
+        }
+        return max;
+    }
 
     private int ColumnCount(float width, int count)
     {
@@ -351,22 +380,23 @@ public class UILayoutGroup : UIElement
         return Math.Max(1, (int)MathF.Floor((inner + Spacing.X) / (CellSize.X + Spacing.X)));
     }
 
-    public Vector2 ContentSize(IReadOnlyList<UIElement> children, ITextMeasurer m, float width)
+    public Vector2 ContentSize(IReadOnlyList<UIElement> children, ITextMeasurer m, float width) => ContentSizeOf(Laid(children), m, width);
+
+    private Vector2 ContentSizeOf(List<UIElement> list, ITextMeasurer m, float width)
     {
-        var list = Laid(children).ToList();
         if (list.Count == 0) return new Vector2(Padding.Left + Padding.Right, Padding.Top + Padding.Bottom);
         switch (Kind)
         {
             case LayoutKind.Horizontal:
                 {
-                    float w = list.Sum(c => c.PreferredSize(m).X) + Spacing.X * (list.Count - 1);
-                    float h = list.Max(c => c.PreferredSize(m).Y);
+                    float w = SumOf(list, m, x: true) + Spacing.X * (list.Count - 1);
+                    float h = MaxOf(list, m, x: false);
                     return new Vector2(w + Padding.Left + Padding.Right, h + Padding.Top + Padding.Bottom);
                 }
             case LayoutKind.Vertical:
                 {
-                    float h = list.Sum(c => c.PreferredSize(m).Y) + Spacing.Y * (list.Count - 1);
-                    float w = list.Max(c => c.PreferredSize(m).X);
+                    float h = SumOf(list, m, x: false) + Spacing.Y * (list.Count - 1);
+                    float w = MaxOf(list, m, x: true);
                     return new Vector2(w + Padding.Left + Padding.Right, h + Padding.Top + Padding.Bottom);
                 }
             default:
@@ -389,9 +419,9 @@ public class UILayoutGroup : UIElement
 
     public override void ArrangeChildren(IReadOnlyList<UIElement> children, ITextMeasurer m)
     {
-        var list = Laid(children).ToList();
+        var list = Laid(children);
         if (list.Count == 0) return;
-        var content = ContentSize(children, m, Rect.Width);
+        var content = ContentSizeOf(list, m, Rect.Width);
         var align = UIAnchors.Point(ChildAlignment);
         float innerW = Rect.Width - Padding.Left - Padding.Right, innerH = Rect.Height - Padding.Top - Padding.Bottom;
         var free = new Vector2(Rect.Width, Rect.Height) - content;

@@ -87,6 +87,7 @@ public sealed class UISystem : IWorldSystem
             return a.SortOrder.CompareTo(b.SortOrder);
         });
         _drawOrder.Clear();
+        foreach (var list in _roots.Values) Return(list);
         _roots.Clear();
         ActiveModal = null;
         var m = Measurer;
@@ -100,7 +101,7 @@ public sealed class UISystem : IWorldSystem
                 c.ScreenRect = new UIRect(0, 0, screen.X, screen.Y);
                 c.Visible = true;
             }
-            var roots = new List<UIElement>();
+            var roots = Rent();
             _roots[c] = roots;
             if (!c.Visible) continue;
             LayoutChildren(c, null, c.Transform, c.Rect, null, 1f, roots, m);
@@ -128,30 +129,59 @@ public sealed class UISystem : IWorldSystem
         c.Visible = c.ScreenRect.Max.X >= 0 && c.ScreenRect.Max.Y >= 0 && c.ScreenRect.X <= screen.X && c.ScreenRect.Y <= screen.Y;
     }
 
-    private static void CollectChildren(Transform t, List<UIElement> into, List<Transform> passthrough)
+    /// <summary>The elements under a transform, looking through plain objects in between.</summary>
+    private static void CollectChildren(Transform t, List<UIElement> into)
     {
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var obj = child.SceneObject;
             if (!obj.ActiveSelf || obj.IsDestroyed) continue;
             var e = obj.GetComponent<UIElement>();
-            if (e is null) { passthrough.Add(child); CollectChildren(child, into, passthrough); }
+            if (e is null) CollectChildren(child, into);
             else if (e.Enabled) into.Add(e);
+        }
+    }
+
+    // the layout runs every frame: its child lists are reused, not made anew
+    private readonly Stack<List<UIElement>> _spareLists = new();
+
+    private List<UIElement> Rent() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<UIElement>();
+
+    private void Return(List<UIElement> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
+    }
+
+    /// <summary>Stable insertion sort by order, so creation order breaks ties (the lists are short).</summary>
+    private static void SortByOrder(List<UIElement> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var e = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Order > e.Order) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = e;
         }
     }
 
     private void LayoutChildren(UICanvas canvas, UIElement? parent, Transform t, UIRect parentRect, UIRect? clip, float alpha, List<UIElement> into, ITextMeasurer m)
     {
-        var children = new List<UIElement>();
-        CollectChildren(t, children, new List<Transform>());
-        // stable sort by order (creation order breaks ties)
-        var sorted = children.Select((e, i) => (e, i)).OrderBy(x => x.e.Order).ThenBy(x => x.i).Select(x => x.e).ToList();
+        var sorted = Rent();
+        CollectChildren(t, sorted);
+        SortByOrder(sorted);
         parent?.ArrangeChildren(sorted, m);
         var origin = canvas.ScreenRect.Min;
         float s = canvas.Scale;
-        foreach (var e in sorted)
+        for (int k = 0; k < sorted.Count; k++)
         {
-            e.PrepareSize(CollectOwn(e), m);
+            var e = sorted[k];
+            var own = Rent();
+            CollectChildren(e.Transform, own);
+            e.PrepareSize(own, m);
+            Return(own);
             var r = e.ComputeRect(parentRect);
             e.Rect = r;
             e.ScreenRect = new UIRect(origin.X + r.X * s, origin.Y + r.Y * s, r.Width * s, r.Height * s);
@@ -167,13 +197,7 @@ public sealed class UISystem : IWorldSystem
             if (e.ClipChildren is { } cc) childClip = clip is { } pc ? pc.Intersect(cc) : cc;
             LayoutChildren(canvas, e, e.Transform, r, childClip, e.EffectiveAlpha * e.ChildAlpha, e.LaidOut, m);
         }
-    }
-
-    private static List<UIElement> CollectOwn(UIElement e)
-    {
-        var list = new List<UIElement>();
-        CollectChildren(e.Transform, list, new List<Transform>());
-        return list;
+        Return(sorted);
     }
 
     // ---- hit tests and events ----

@@ -34,6 +34,8 @@ public sealed class TopDownPlayerManager : Component
     [NotCopied] private readonly List<(SceneObject Unit, TopDownCharacterDataBehaviour Sheet)> _teammatesData = new();
     [NotCopied] private readonly Dictionary<SoldierRole, int> _soldierRolesCount = new();
     [NotCopied] private readonly Dictionary<TopDownActor, Action<TakeDamageBehaviour, DamageType?>> _deathCallbacks = new();
+    // the teammates by where they stand, for the "anyone within reach" question every enemy asks every step
+    [NotCopied] private readonly GroundGrid<TopDownActor> _byGround = new();
 
     public Controls Controls1 => _controls;
 
@@ -120,6 +122,7 @@ public sealed class TopDownPlayerManager : Component
             _deathCallbacks[unit] = cb;
         }
         Teammates.Add(unit);
+        _byGround.Add(unit, unit.Transform);
     }
 
     public void RegisterSoldier(TopDownActor unit)
@@ -155,9 +158,11 @@ public sealed class TopDownPlayerManager : Component
         if (index < 0) return;
         if (_deathCallbacks.Remove(unit, out var cb)) unit.Health?.takeDamageEvents.OnDeath.Remove(cb);
         OnActorDestroyed.Invoke(unit.SceneObject);
-        var sheet = _teammatesData.FindIndex(t => t.Unit == (object)unit.SceneObject);
+        int sheet = -1;
+        for (int i = 0; i < _teammatesData.Count; i++) if (_teammatesData[i].Unit == (object)unit.SceneObject) { sheet = i; break; }
         if (sheet >= 0) RemoveSoldier(_teammatesData[sheet].Sheet);
         Teammates.RemoveAt(Teammates.IndexOf(unit));
+        if (!Teammates.Contains(unit)) _byGround.Remove(unit);
         OnTeammateWasRemoved.Invoke();
     }
 
@@ -214,12 +219,16 @@ public sealed class TopDownPlayerManager : Component
         foreach (var team in enemyTeams)
         {
             if (team == null) continue;
-            foreach (var unit in team.Teammates)
+            var units = team.Teammates;
+            for (int i = 0; i < units.Count; i++)
             {
-                if (unit == null || !unit.IsAlive) continue;
-                if (!includeEnemyInCqb && unit.IsInCloseCombat) continue;
+                // the distance first: it rules out most units before the costlier checks, which ask nothing of it
+                var unit = units[i];
+                if (unit == null) continue;
                 float d = Vector3.Distance(from, unit.Transform.Position);
                 if (d >= bestDistance) continue;
+                if (!unit.IsAlive) continue;
+                if (!includeEnemyInCqb && unit.IsInCloseCombat) continue;
                 if (!actor.CanSeeTarget(unit.SceneObject)) continue;
                 bestDistance = d;
                 best = unit;
@@ -231,13 +240,18 @@ public sealed class TopDownPlayerManager : Component
     /// <summary>Whether any living enemy stands within <paramref name="range"/> of the point on the ground plane (no sight checks).</summary>
     public bool AnyEnemyWithinGroundRange(Vector3 position, float range)
     {
+        var alive = new LivingUnit();
         foreach (var side in enemyTeams)
         {
             if (side == null) continue;
-            foreach (var unit in side.Teammates)
-                if (unit != null && unit.IsAlive && MathX.GroundDistance(position, unit.Transform.Position) <= range) return true;
+            if (side._byGround.AnyWithin(position, range, ref alive)) return true;
         }
         return false;
+    }
+
+    private struct LivingUnit : IGroundGridTest<TopDownActor>
+    {
+        public readonly bool Accepts(TopDownActor unit) => unit != null && unit.IsAlive;
     }
 
     public TakeDamageBehaviour? GetMostBadlyHurtSoldier(Vector3 position, float range)
@@ -293,7 +307,7 @@ public sealed class TopDownPlayerManager : Component
 
     public void ConcentrateFireOrder(SceneObject target)
     {
-        Log.Info("Concentrate fire on " + target.Name);
+        Log.Info($"Concentrate fire on {target.Name}");
         foreach (var unit in Teammates.ToArray()) if (unit != null) unit.OrderFireAtTarget(target);
     }
 }

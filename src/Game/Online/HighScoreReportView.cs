@@ -380,6 +380,7 @@ public sealed class HighScoreReportView : Component
     public void PostScoreCallback(ScoreDtoOutput score)
     {
         _isSubmitting = false;
+        ShowFinalPostStatus();
         _didSubmitScore = true;
         PostedScore = score;
         _rank!.Text = "Rank: " + GetRankAbbreviation(score.Rank);
@@ -393,6 +394,7 @@ public sealed class HighScoreReportView : Component
     {
         _hadSubmissionError = true;
         _isSubmitting = false;
+        ShowFinalPostStatus();
         LastPostError = message;
         ReportLog.Error("Score unsuccessful: " + message);
     }
@@ -408,7 +410,13 @@ public sealed class HighScoreReportView : Component
             _postStatusText.Text = "Submitting" + new string('.', dots);
             yield return new WaitRealSeconds(0.1f);
         }
-        _postStatusText.Text = _hadSubmissionError ? "Error" : "Done";
+        ShowFinalPostStatus();
+    }
+
+    // told at once when the post ends, not at the status's next tenth of a second of real time
+    private void ShowFinalPostStatus()
+    {
+        if (_postStatusText is not null) _postStatusText.Text = _hadSubmissionError ? "Error" : "Done";
     }
 
     protected override void OnDestroy() => _isOpen = false;

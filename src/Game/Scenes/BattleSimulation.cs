@@ -54,18 +54,20 @@ public sealed class BattleSimulation
     public BattleScene.Parts Parts { get; }
     public string MissionName => Parts.Driver.Mission?.MissionDefinition?.Name ?? "none";
 
-    /// <summary>Builds a battle of the mission in a fresh world of the context.</summary>
-    public static BattleSimulation Create(GameContext context, string? mission, int seed)
+    /// <summary>Builds a battle of the mission in a fresh world of the context, with <paramref name="crowd"/> extra enemies (counted as created).</summary>
+    public static BattleSimulation Create(GameContext context, string? mission, int seed, int crowd = 0)
     {
         var world = context.CreateWorld(seed, name: BattleScene.SceneName);
         var parts = BattleScene.Build(world, mission);
-        return new BattleSimulation(world, parts);
+        var sim = new BattleSimulation(world, parts);
+        if (crowd > 0) BattleScene.AddCrowd(world, parts, crowd);
+        return sim;
     }
 
     /// <summary>Builds, runs <paramref name="seconds"/> simulated seconds and disposes the world.</summary>
-    public static BattleSimulation Run(GameContext context, string? mission, int seed, float seconds, out double wallSeconds)
+    public static BattleSimulation Run(GameContext context, string? mission, int seed, float seconds, out double wallSeconds, int crowd = 0)
     {
-        var sim = Create(context, mission, seed);
+        var sim = Create(context, mission, seed, crowd);
         var clock = Stopwatch.StartNew();
         sim.Advance(seconds);
         wallSeconds = clock.Elapsed.TotalSeconds;

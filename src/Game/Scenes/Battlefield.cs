@@ -120,6 +120,7 @@ public sealed class Battlefield
         }
         var scrub = world.CreateObject("Scrub");
         var sr = scrub.AddComponent<ShapeRenderer>();
+        sr.IsStatic = true;
         for (int i = 0; i < scenery.Scrub; i++)
         {
             float x = random.Range(-HalfWidth - 12f, HalfWidth + 12f), z = random.Range(-HalfDepth - 10f, HalfDepth + 10f);

@@ -57,7 +57,7 @@ public static class Explosions
             float edge = Vector3.Distance(closest, position);
             if (protecting != 0 && HasProtection(physics, obj, position, closest, protecting))
             {
-                if (VerboseDebug) world.Log.Info(obj.Name + " was saved by cover from explosion");
+                if (VerboseDebug) world.Log.Info($"{obj.Name} was saved by cover from explosion");
                 continue;
             }
 
@@ -161,7 +161,7 @@ public sealed class DecalManager : Component
         else
         {
             decal = queue.Dequeue();
-            if (_verboseDebug) Log.Info("Recycled decal " + template);
+            if (_verboseDebug) Log.Info($"Recycled decal {template}");
         }
         decal.Transform.Position = position;
         decal.Transform.LocalScale = scale;

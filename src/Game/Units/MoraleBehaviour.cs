@@ -47,7 +47,7 @@ public class MoraleBehaviour : Component, ISecondaryAttributeListener
             {
                 _currentMorale = value;
                 OnMoraleRateChange.Invoke(1f);
-                OnMoraleChangeAsString.Invoke(TextFormat.Tenth(_currentMorale) + "/" + TextFormat.Tenth(value));
+                if (OnMoraleChangeAsString.HasListeners) OnMoraleChangeAsString.Invoke(TextFormat.Tenth(_currentMorale) + "/" + TextFormat.Tenth(value));
             }
             _bravery = value;
         }
@@ -108,7 +108,7 @@ public class MoraleBehaviour : Component, ISecondaryAttributeListener
         if (_currentMorale != before)
         {
             OnMoraleRateChange.Invoke(MoraleRatio);
-            OnMoraleChangeAsString.Invoke(MoraleAsString);
+            if (OnMoraleChangeAsString.HasListeners) OnMoraleChangeAsString.Invoke(MoraleAsString);
         }
         if (_isPinned && _currentMorale >= _bravery) Unpin();
     }

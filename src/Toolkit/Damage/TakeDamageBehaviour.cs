@@ -194,7 +194,7 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
     private void RaiseHealthChanged()
     {
         takeDamageEvents.OnHealthChange.Invoke(HealthRatio);
-        takeDamageEvents.OnHealthChangeAsString.Invoke(HealthAsString);
+        if (takeDamageEvents.OnHealthChangeAsString.HasListeners) takeDamageEvents.OnHealthChangeAsString.Invoke(HealthAsString);
     }
 
     protected virtual void HandleDeath(DamageType? damageType)
@@ -213,7 +213,7 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
         }
         if (_animator is not null && isAliveHash != 0) _animator.SetBool(isAliveHash, false);
         foreach (var handler in SceneObject.GetComponents<IDeathHandler>()) handler.HandleDeath();
-        if (!PlayRandom(_dieSounds)) Log.Info(Name + "has no death sound or no audiosource");
+        if (!PlayRandom(_dieSounds)) Log.Info($"{Name}has no death sound or no audiosource");
         takeDamageEvents.OnDeath.Invoke(this, damageType);
         World.Destroy(SceneObject, timeFromDeathToDelete);
     }

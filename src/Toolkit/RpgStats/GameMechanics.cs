@@ -47,10 +47,11 @@ public sealed class GameMechanic
     {
         if (term.stat is null) return 0f;
         float sum = 0f;
-        foreach (var a in attributes)
-            if (a.Stat == term.stat) { sum += a.Value * term.multiplier; break; }
-        foreach (var s in skills)
-            if (s.Skill == term.stat) { sum += s.Value * term.multiplier; break; }
+        // by index: a foreach over the interface would box an enumerator per term
+        for (int i = 0; i < attributes.Count; i++)
+            if (attributes[i].Stat == term.stat) { sum += attributes[i].Value * term.multiplier; break; }
+        for (int i = 0; i < skills.Count; i++)
+            if (skills[i].Skill == term.stat) { sum += skills[i].Value * term.multiplier; break; }
         return sum;
     }
 

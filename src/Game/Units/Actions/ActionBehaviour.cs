@@ -155,8 +155,25 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
         float dist = d.Length();
         if (dist < 1e-5f) return true;
         var physics = World.Physics();
-        return !physics.Raycast(from, d, dist, _blockingLayers) && !physics.Raycast(to, -d, dist, _blockingLayers);
+        // a unit asks about the same target several times a step (looking, aiming, settling the aim): the rays
+        // are cast again only when one of the two ends or anything the physics holds has changed since
+        int changes = physics.ChangeCount;
+        int mask = _blockingLayers;
+        for (int i = 0; i < _sight.Length; i++)
+        {
+            ref var s = ref _sight[i];
+            if (ReferenceEquals(s.Target, target) && s.Changes == changes && s.From == from && s.To == to && s.Mask == mask) return s.Visible;
+        }
+        bool visible = !physics.Raycast(from, d, dist, mask) && !physics.Raycast(to, -d, dist, mask);
+        _sight[_nextSight] = new SightAnswer(target, from, to, mask, changes, visible);
+        _nextSight = (_nextSight + 1) % _sight.Length;
+        return visible;
     }
+
+    private record struct SightAnswer(SceneObject? Target, System.Numerics.Vector3 From, System.Numerics.Vector3 To, int Mask, int Changes, bool Visible);
+
+    [NotCopied] private readonly SightAnswer[] _sight = new SightAnswer[8];
+    [NotCopied] private int _nextSight;
 
     public bool IsEnemy(SceneObject other) => other.Layer != SceneObject.Layer;
 

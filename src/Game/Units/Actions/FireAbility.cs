@@ -291,7 +291,7 @@ public class FireAbility : ActionBehaviour
     public void FireAndHitCover(WeaponBehaviour weapon, SceneObject target, ICover cover, Vector3 hitPoint)
     {
         var coverObject = cover.SceneObject;
-        Log.Info(target.Name + " saved by cover " + coverObject.Name);
+        Log.Info($"{target.Name} saved by cover {coverObject.Name}");
         var bullet = Launch(weapon, weapon.Muzzle);
         bullet?.Fire(Shooter, weapon.Muzzle, coverObject, 1 << coverObject.Layer, weapon.Definition!, hitPoint);
         weapon.CurrentAmmo--;

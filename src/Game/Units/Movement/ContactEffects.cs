@@ -27,7 +27,7 @@ public sealed class ContactWithActorBehaviour : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        Log.Info(other.Name + " entered " + Name);
+        Log.Info($"{other.Name} entered {Name}");
         var soldier = other.Owner.GetComponent<TopDownSoldierActor>();
         if (soldier != null && _soldiersCaught.Add(soldier)) OnCaughtSoldier.Invoke(soldier);
     }
@@ -36,7 +36,7 @@ public sealed class ContactWithActorBehaviour : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        Log.Info(other.Name + " exited " + Name + " as it left contact area");
+        Log.Info($"{other.Name} exited {Name} as it left contact area");
         var soldier = other.Owner.GetComponent<TopDownSoldierActor>();
         if (soldier != null && _soldiersCaught.Remove(soldier)) OnReleasedSoldier.Invoke(soldier);
     }
@@ -48,7 +48,7 @@ public sealed class ContactWithActorBehaviour : Component, ITriggerListener
         foreach (var s in _soldiersCaught.ToArray())
         {
             if (s == null) continue;
-            Log.Info(s.Name + " released from " + Name + " as it was destroyed");
+            Log.Info($"{s.Name} released from {Name} as it was destroyed");
             OnReleasedSoldier.Invoke(s);
         }
         _soldiersCaught.Clear();

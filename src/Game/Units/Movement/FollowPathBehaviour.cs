@@ -62,7 +62,7 @@ public sealed class FollowPathBehaviour : Component
     {
         if (!_doFollowTerrainHeight) return;
         var p = Transform.Position;
-        if (World.Physics().Raycast(p + new Vector3(0, 10f, 0), -Vector3.UnitY, out var hit, float.PositiveInfinity, _terrainLayers, TriggerQuery.Ignore))
-            Transform.Position = new Vector3(p.X, hit.Point.Y, p.Z);
+        if (World.Physics().GroundBelow(p + new Vector3(0, 10f, 0), _terrainLayers, out var ground))
+            Transform.Position = new Vector3(p.X, ground.Y, p.Z);
     }
 }

@@ -140,7 +140,7 @@ public class TopDownMovementController : Component, IAnimatable
         if (length <= 0f || _layersBlockingMovement == 0) return true;
         if (World.Physics().Raycast(from, point - from, out var hit, length, _layersBlockingMovement, TriggerQuery.Ignore))
         {
-            Log.Info("Blocked LOS, hit " + hit.Collider!.Name);
+            Log.Info($"Blocked LOS, hit {hit.Collider!.Name}");
             return false;
         }
         return true;
@@ -227,8 +227,8 @@ public class TopDownMovementController : Component, IAnimatable
         if (_doSetHeightToCollider)
         {
             var p = Transform.Position;
-            if (World.Physics().Raycast(p + new Vector3(0, 10f, 0), -Vector3.UnitY, out var hit, float.PositiveInfinity, _heightColliderLayers, TriggerQuery.Ignore))
-                Transform.Position = hit.Point;
+            if (World.Physics().GroundBelow(p + new Vector3(0, 10f, 0), _heightColliderLayers, out var ground))
+                Transform.Position = ground;
         }
     }
 
