@@ -78,7 +78,7 @@ public class ConstructionPanelTests
         Assert.Equal((17, 15, 2), (counters.Planned, counters.Paid, counters.Free));
         Assert.Equal(2, runner.Engineers.Count);
         // the blueprint just bought carries the handles; the earlier ones do not stand in the way
-        Assert.Single(sim.World.FindAll<UnfinishedBuildingBehaviour>().Where(b => b._moveDraggable != null && !b._moveDraggable.IsDestroyed));
+        Assert.Single(sim.World.FindAll<UnfinishedBuildingBehaviour>(), b => b._moveDraggable != null && !b._moveDraggable.IsDestroyed);
         sim.Advance(30f);
         Assert.True(counters.Trenches > 0);
         Assert.All(runner.Engineers.Where(e => e.IsAlive), e =>

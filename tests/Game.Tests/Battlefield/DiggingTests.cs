@@ -53,7 +53,7 @@ public class DiggingTests
         w.Section(x, z);
         Assert.Equal(samples, w.Terrain.DugSampleCount);
         Assert.Equal(Floor, w.Terrain.SampleHeight(x, z), 3);
-        Assert.Empty(w.Log.Entries.Where(e => e.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(w.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

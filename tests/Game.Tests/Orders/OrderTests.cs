@@ -115,13 +115,20 @@ public class OrderTests
     [InlineData(40f, 0f, 3)]
     [InlineData(0f, -40f, 6)]
     [InlineData(-40f, 0f, 9)]
-    [InlineData(-0f, 40f, 12)]
-    [InlineData(-0f, -40f, 6)]
     [InlineData(30f, 30f, 2)]   // 45 degrees is 1.5 hours: halves round up
     [InlineData(-1f, 40f, 12)]  // just left of ahead is still 12, not 0
     [InlineData(0f, 0f, 12)]    // one place: no direction, and no NaN
     public void The_clock_reads_from_straight_ahead_clockwise(float x, float z, int clock) =>
         Assert.Equal(clock, UIGiveOrders.ClockDirection(new Vector3(5, 0, 5), new Vector3(5 + x, 3f, 5 + z)));
+
+    [Fact]
+    public void A_target_at_minus_zero_across_is_still_straight_ahead_or_behind()
+    {
+        // the sign of zero survives the subtraction only from the origin
+        Assert.True(float.IsNegative(-0f - 0f));
+        Assert.Equal(12, UIGiveOrders.ClockDirection(Vector3.Zero, new Vector3(-0f, 0f, 40f)));
+        Assert.Equal(6, UIGiveOrders.ClockDirection(Vector3.Zero, new Vector3(-0f, 0f, -40f)));
+    }
 
     [Fact]
     public void Concentrate_fire_names_the_target_its_hour_and_its_distance_and_a_miss_says_nothing()
