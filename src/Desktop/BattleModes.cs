@@ -113,7 +113,7 @@ public sealed class SimulateMode : IDesktopMode
         double wallSeconds = clock.Elapsed.TotalSeconds;
         progress?.Save();
         foreach (var line in result.SummaryLines()) Console.WriteLine(line);
-        int online = OnlineReportRun.AfterBattle(run, result.Parts.Driver.Wave);
+        int online = OnlineReportRun.AfterBattle(run, progress ?? DataManager.Instance(run.Context));
         Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");
         if (result.Errors > 0)
         {
