@@ -40,7 +40,8 @@ internal static class OnlineReportRun
         // this run posts whatever the record says of an earlier report
         battle.HasReportedScoreOnline = false;
 
-        var world = context.CreateWorld();
+        var world = context.CreateWorld(name: "online report");
+        StandardSystems.Install(world);
         try
         {
             var canvas = UICanvas.CreateScreen(world, "Reports");
