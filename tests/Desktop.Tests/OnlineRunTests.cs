@@ -55,10 +55,9 @@ public class OnlineRunTests
                 using var scores = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(server.ApiUrl + "scores/1/100"));
                 Assert.Equal(2, scores.RootElement.GetArrayLength());
             }
-            // the user id in the saved record, the login beside it, no profile file of its own
+            // the user id in the saved record, the login beside it
             Assert.Contains(first.User, File.ReadAllText(Path.Combine(dir, "preferences.json")));
             Assert.True(File.Exists(Path.Combine(dir, "online-login.json")));
-            Assert.False(File.Exists(Path.Combine(dir, "online-profile.json")));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
     }

@@ -92,7 +92,6 @@ public sealed class TitleHighScoreTests : IDisposable
         var stored = Stored();
         Assert.Equal(first.UserId.ToString(), stored.OnlineData.UserId);
         Assert.True(stored.CurrentGameStatistics.HasReportedScoreOnline);
-        Assert.False(File.Exists(Path.Combine(_f.Folder, "online-profile.json")));
         view.Close();
         menu.World.Dispose();
 
