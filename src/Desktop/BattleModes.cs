@@ -137,7 +137,7 @@ public sealed class SimulateMode : IDesktopMode
         foreach (var line in result.SummaryLines()) Console.WriteLine(line);
         foreach (var line in result.WorksLines()) Console.WriteLine(line);
         Console.WriteLine(result.Close());
-        int online = OnlineReportRun.AfterBattle(run, result.Parts.Driver.Wave);
+        int online = OnlineReportRun.AfterBattle(run, progress ?? DataManager.Instance(run.Context));
         Console.WriteLine($"speed: {(wallSeconds > 0 ? seconds / wallSeconds : 0):0.0} simulated seconds per second ({wallSeconds:0.00} s wall clock)");
         if (result.Errors > 0)
         {

@@ -9,8 +9,9 @@ namespace Trenchline.Desktop;
 
 /// <summary>
 /// --online URL after --simulate: the high-score report of the finished battle, run headless with auto-post
-/// (a page, the post, the page around the posted score), printing what the service answered. The profile and the
-/// login live in the data folder, so a second run with the same --data-dir posts as the same user.
+/// (a page, the post, the page around the posted score), printing what the service answered. The profile is the
+/// saved progress's and the login sits beside it in the data folder, so a second run with the same --data-dir
+/// posts as the same user; without --data-dir both live in memory for this run only.
 /// </summary>
 internal static class OnlineReportRun
 {
@@ -19,7 +20,7 @@ internal static class OnlineReportRun
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>Prints the "online:" lines; 0 when the score was posted, 1 when anything failed.</summary>
-    public static int AfterBattle(DesktopRun run, int waves)
+    public static int AfterBattle(DesktopRun run, DataManager progress)
     {
         string? url = run.Flags.Value(Flag);
         if (url is null) return 0;
@@ -29,22 +30,26 @@ internal static class OnlineReportRun
         var context = run.Context;
         var settings = OnlineSettings.FromEnvironment();
         settings.ApiUrl = url;
-        var services = OnlineServices.Install(context, new OnlineServices(settings,
-            new FileLoginTokenStore(Path.Combine(context.DataDirectory, FileLoginTokenStore.DefaultFileName), context.Log), context.Log));
-        var store = OnlineProfileFile.In(context);
-        var profile = store.Load();
-        bool savedAutoPost = profile.DoAutoSubmitScores;
-        profile.Connect(services);
-        // this run posts on its own, but the player's saved choice stays as it was
-        profile.OnChanged = () => Save(store, profile, savedAutoPost, context.Log);
-        profile.DoAutoSubmitScores = true;
+        ILoginTokenStore logins = run.Flags.Has("--data-dir")
+            ? new FileLoginTokenStore(Path.Combine(context.DataDirectory, FileLoginTokenStore.DefaultFileName), context.Log)
+            : new MemoryLoginTokenStore();
+        var services = OnlineServices.Install(context, new OnlineServices(settings, logins, context.Log));
+        // the saved profile, written with the progress as it changes (the new user the moment the service answers)
+        var profile = SavedOnlineProfile.Connect(progress, services);
+        var battle = new SavedBattleScore(progress.CurrentGameStatistics);
+        // this run posts whatever the record says of an earlier report
+        battle.HasReportedScoreOnline = false;
 
-        var world = context.CreateWorld();
+        var world = context.CreateWorld(name: "online report");
+        StandardSystems.Install(world);
         try
         {
             var canvas = UICanvas.CreateScreen(world, "Reports");
-            var view = HighScoreReportView.Create(canvas, profile, ScoreReportScene.SetupFor(context));
-            view.ReportStats(new BattleScoreStats(waves));
+            var view = HighScoreReportView.Create(canvas, profile, HighScoreReportSetup.Of(context));
+            view.OnScorePosted.Add(_ => progress.Save());
+            view.ReportStats(battle);
+            // posted on its own, as auto-post would: the player's saved choice stays as it was
+            view.PostScore();
             int pagesAtPost = -1;
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < Limit)
@@ -66,14 +71,8 @@ internal static class OnlineReportRun
         finally
         {
             world.Dispose();
+            progress.Save();
         }
-    }
-
-    private static void Save(OnlineProfileFile store, OnlineData profile, bool autoPost, Log log)
-    {
-        var copy = new OnlineData { DisplayName = profile.DisplayName, UserId = profile.UserId, FacebookId = profile.FacebookId, DoAutoSubmitScores = autoPost };
-        try { store.Save(copy); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { log.Warning($"online: the profile could not be saved: {ex.Message}"); }
     }
 
     private static int Fail(string message)

@@ -10,6 +10,16 @@ public static class AnalyticsPreference
     /// <summary>On unless the player switched it off.</summary>
     public static bool IsEnabled(PreferenceStore preferences) => preferences.GetInt(Key, 1) != 0;
 
+    /// <summary>
+    /// Takes the saved choice of the game's preference store (once the data folder is open): the store becomes the
+    /// context's preferences, and the back end in use, and any installed later, follow the choice.
+    /// </summary>
+    public static void Apply(GameContext context, PreferenceStore preferences)
+    {
+        context.Services.Install(preferences);
+        if (AnalyticsBackends.TryGet(context, out var backend)) backend.Enabled = IsEnabled(preferences);
+    }
+
     /// <summary>Saves the choice at once and applies it to the back end.</summary>
     public static void Set(PreferenceStore preferences, bool enabled, IAnalyticsBackend? backend = null)
     {

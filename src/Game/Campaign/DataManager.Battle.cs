@@ -65,7 +65,13 @@ public sealed partial class DataManager
         _data.Statistics.FortificationsBuilt++;
     }
 
-    public void HandleMissionWon(MissionInstance? mission) => _data.NumDailyMissionsWon++;
+    /// <summary>A mission won: counted, and the new count posted to the game portal; <see cref="OnMissionWon"/> tells the battle's analytics.</summary>
+    public void HandleMissionWon(MissionInstance? mission)
+    {
+        _data.NumDailyMissionsWon++;
+        new OnlineScoreSubmitter(KongregateInterface.Of(Context)).HandleDailyMissionWon(_data.NumDailyMissionsWon);
+        OnMissionWon.Invoke(mission);
+    }
 
     public void HandleMissionWon() => HandleMissionWon(null);
 

@@ -50,6 +50,8 @@ public sealed partial class DataManager : IAchievementStorageContainer
     {
         preferences ??= PreferenceSettings.FromEnvironment();
         var store = new VerifiedPreferenceStore(PreferenceStore.Open(context, preferences), preferences);
+        // the player's analytics choice is kept in the same preferences
+        Trenchline.Engine.Services.AnalyticsPreference.Apply(context, store.Store);
         var manager = new DataManager(context, store, clock, preferences: preferences);
         manager.Load();
         return manager;
@@ -108,6 +110,8 @@ public sealed partial class DataManager : IAchievementStorageContainer
     public readonly Callbacks<AchievementInstance> OnAchievementAwarded = new();
     /// <summary>Raised for an achievement's reward once it is granted (a menu's reward manager shows it as cards).</summary>
     public readonly Callbacks<IRewardable> OnAchievementReward = new();
+    /// <summary>Raised after a won mission was counted (the battle's analytics report it), with the mission when the caller knows it.</summary>
+    public readonly Callbacks<MissionInstance?> OnMissionWon = new();
 
     // ---- the record ----
 

@@ -27,6 +27,10 @@ public sealed class AnalyticsManager : Component
     /// <summary>The platform's name sent with some events.</summary>
     public static string PlatformName => PlatformCodes.GetPlatformName(PlatformCodes.Current);
 
+    /// <summary>Adds the screen's manager, named after the scene (or the given name when the world has none).</summary>
+    public static AnalyticsManager Add(World world, string fallbackName) =>
+        world.CreateObject("Analytics").Add<AnalyticsManager>(a => a._sceneName = string.IsNullOrEmpty(world.SceneName) ? fallbackName : world.SceneName);
+
     protected override void OnCreate()
     {
         World.Services.Install(this);

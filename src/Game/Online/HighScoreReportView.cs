@@ -18,14 +18,23 @@ public sealed class HighScoreReportSetup
     public PlatformIcons PlatformIcons = new();
     public int NumScoresAtOnce = 15;
     public Log? Log;
+
+    /// <summary>The game's setup: the player level table of its content and the shipped bad-word list.</summary>
+    public static HighScoreReportSetup Of(GameContext context) => new()
+    {
+        PlayerLevels = context.Content.First<TopDownGameLevelXpRequirements>(),
+        BadWords = BadWordFilter.FromContent(GameContent.FindFolder("content"), context.Log),
+        Log = context.Log,
+    };
 }
 
 /// <summary>
 /// The after-battle high-score report: the global list around the player's waves, the player's rank and name (with a
 /// bad-word check after each edit), posting the score on demand or at once when auto-post is on, and paging
-/// through the list. Built on the interface toolkit, so it opens in any canvas and runs headless alike.
+/// through the list. Built on the interface toolkit, so it opens in any canvas and runs headless alike. As one of the
+/// menu's after-battle reports it reads the last battle and the profile from the saved progress.
 /// </summary>
-public sealed class HighScoreReportView : Component
+public sealed class HighScoreReportView : Component, IStatsReporter
 {
     public const string UnreachableText = "The score service cannot be reached.";
     public const string BadWordStart = "<b><color=red>", BadWordEnd = "</color></b>";
@@ -52,6 +61,8 @@ public sealed class HighScoreReportView : Component
 
     /// <summary>Raised when the report is closed (the after-battle sequence moves on).</summary>
     public readonly Callbacks OnClosed = new();
+    /// <summary>Raised with the service's answer once the battle's score is posted.</summary>
+    public readonly Callbacks<ScoreDtoOutput> OnScorePosted = new();
 
     public bool IsOpen => _isOpen;
     public bool IsSubmitting => _isSubmitting;
@@ -81,22 +92,35 @@ public sealed class HighScoreReportView : Component
     public static HighScoreReportView Create(UICanvas canvas, OnlineData online, HighScoreReportSetup setup)
     {
         var container = canvas.AddChild<UIPanel>("High score report");
-        return Build(container, online, setup);
+        return Build(container, container, online, setup);
     }
 
     public static HighScoreReportView Create(UIElement parent, OnlineData online, HighScoreReportSetup setup)
     {
         var container = parent.AddChild<UIPanel>("High score report");
-        return Build(container, online, setup);
+        return Build(container, container, online, setup);
     }
 
-    private static HighScoreReportView Build(UIPanel container, OnlineData online, HighScoreReportSetup setup)
+    /// <summary>
+    /// The report as a modal popup (the screen dimmed behind it, nothing below it answering the pointer), like the
+    /// menu's other reports. Without a profile it takes the saved progress's when it is shown.
+    /// </summary>
+    public static HighScoreReportView CreateModal(UICanvas canvas, HighScoreReportSetup setup, OnlineData? online = null) =>
+        BuildModal(canvas.AddChild<UIModal>("High score report"), setup, online);
+
+    public static HighScoreReportView CreateModal(UIElement parent, HighScoreReportSetup setup, OnlineData? online = null) =>
+        BuildModal(parent.AddChild<UIModal>("High score report"), setup, online);
+
+    private static HighScoreReportView BuildModal(UIModal modal, HighScoreReportSetup setup, OnlineData? online) =>
+        Build(modal, modal.AddChild<UIPanel>("Box"), online, setup);
+
+    private static HighScoreReportView Build(UIPanel container, UIPanel box, OnlineData? online, HighScoreReportSetup setup)
     {
         var view = container.SceneObject.AddComponent<HighScoreReportView>();
         view._online = online;
         view._setup = setup;
         view._container = container;
-        view.Layout(container);
+        view.Layout(box);
         container.SceneObject.SetActive(false);
         return view;
     }
@@ -185,6 +209,26 @@ public sealed class HighScoreReportView : Component
 
     // ---- showing ----
 
+    /// <summary>
+    /// As one of the menu's after-battle reports: the last battle of the saved progress, with the saved profile (written
+    /// with the progress as it changes, and once more when the score is posted); ends when the player closes it.
+    /// </summary>
+    public IEnumerator ReportStats(Statistics stats, Statistics reportedStats, Statistics lastGameStats)
+    {
+        if (lastGameStats.HasReportedScoreOnline || World.Context is not { } context || !context.Services.TryGet<DataManager>(out var data)) yield break;
+        var services = context.Services.TryGet<OnlineServices>(out var installed) ? installed : OnlineServices.Install(context);
+        _online = SavedOnlineProfile.Connect(data, services);
+        // the battle counts as reported once its score is posted: kept at once, so a restart does not offer it again
+        Action<ScoreDtoOutput> keep = _ => data.Save();
+        OnScorePosted.Add(keep);
+        try
+        {
+            if (!ReportStats(new SavedBattleScore(lastGameStats))) yield break;
+            while (_isOpen) yield return null;
+        }
+        finally { OnScorePosted.Remove(keep); }
+    }
+
     /// <summary>Shows the report for a finished battle; false (and nothing shown) when its score was already reported.</summary>
     public bool ReportStats(IOnlineScoreStats lastGameStats)
     {
@@ -271,7 +315,8 @@ public sealed class HighScoreReportView : Component
     {
         // a failed page leaves the list as it was; with nothing shown yet, the list says why it is empty
         LastPageError = message;
-        ReportLog.Warning("high scores: a page could not be fetched: " + message);
+        // the list says so; a service that is down is an everyday state of the game, not a fault
+        ReportLog.Info("high scores: a page could not be fetched: " + message);
         if (_rows.Count == 0)
         {
             _listMessage!.Text = UnreachableText;
@@ -325,12 +370,13 @@ public sealed class HighScoreReportView : Component
 
     public void OnNameInputCallback(string text)
     {
-        Online.SetDisplayName(text);
+        Online.EditDisplayName(text);
         if (_playerScore is not null) _playerScore.UserName = text;
     }
 
     public void OnNameEndEditCallback(string text)
     {
+        Online.SetDisplayName(text);
         var found = _setup.BadWords.FindAll(text);
         foreach (Transform t in _badWordsText!.Transform.Children.ToList()) World.Destroy(t.SceneObject);
         if (found.Count == 0)
@@ -386,6 +432,7 @@ public sealed class HighScoreReportView : Component
         _rank!.Text = "Rank: " + GetRankAbbreviation(score.Rank);
         if (_lastGameStats is not null) _lastGameStats.HasReportedScoreOnline = true;
         ReportLog.Info("Score successfully posted " + score);
+        OnScorePosted.Invoke(score);
         // the page around the posted score, which now holds it
         if (_isOpen) RequestPage(Online.RestApiService.GetNearbyScores(NumScores, score.Waves, ShowScoresCallback, PageErrorCallback));
     }
@@ -396,7 +443,9 @@ public sealed class HighScoreReportView : Component
         _isSubmitting = false;
         ShowFinalPostStatus();
         LastPostError = message;
-        ReportLog.Error("Score unsuccessful: " + message);
+        // a service that is down is no fault of the game: the status says "Error" and the score is offered again
+        if (RestApiService.IsNoAnswer(message)) ReportLog.Info("Score unsuccessful: " + message);
+        else ReportLog.Error("Score unsuccessful: " + message);
     }
 
     private IEnumerator StatusDisplay()

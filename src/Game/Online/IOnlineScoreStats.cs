@@ -17,3 +17,19 @@ public sealed class BattleScoreStats : IOnlineScoreStats
     public int WavesPassed { get; }
     public bool HasReportedScoreOnline { get; set; }
 }
+
+/// <summary>The last battle of the saved progress, as the report reads and marks it.</summary>
+public sealed class SavedBattleScore : IOnlineScoreStats
+{
+    private readonly Statistics _battle;
+
+    public SavedBattleScore(Statistics battle) => _battle = battle;
+
+    public int WavesPassed => _battle.WavesPassed;
+
+    public bool HasReportedScoreOnline
+    {
+        get => _battle.HasReportedScoreOnline;
+        set => _battle.HasReportedScoreOnline = value;
+    }
+}

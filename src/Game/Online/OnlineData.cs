@@ -22,6 +22,7 @@ public sealed class OnlineData
     [NotStored] private RestApiService? __restApiService;
     [NotStored] private OnlineServices? _services;
     [NotStored] private Func<int>? _rank;
+    [NotStored] private bool _nameEdited;
 
     /// <summary>Called when a stored member changed (a new user id, a name, the auto-post choice): the saved progress should be written.</summary>
     [NotStored] public Action? OnChanged;
@@ -75,9 +76,21 @@ public sealed class OnlineData
     /// <summary>Sets the shown name (kept as typed; lists mask bad words where they draw it).</summary>
     public void SetDisplayName(string name)
     {
+        if (name == DisplayName && !_nameEdited) return;
+        DisplayName = name;
+        _nameEdited = false;
+        OnChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// The name while it is being typed: held here at once, announced as a change only when the edit ends
+    /// (<see cref="SetDisplayName"/>), so typing does not write the progress at every key.
+    /// </summary>
+    public void EditDisplayName(string name)
+    {
         if (name == DisplayName) return;
         DisplayName = name;
-        OnChanged?.Invoke();
+        _nameEdited = true;
     }
 
     public void SetAutoSubmit(bool on)

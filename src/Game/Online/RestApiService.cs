@@ -250,6 +250,15 @@ public sealed class RestApiService
         callback?.Invoke(value);
     }
 
+    /// <summary>
+    /// Whether a failure message says the service never answered (down, unreachable, too slow, or the scene ended),
+    /// as opposed to an answer that refused the request.
+    /// </summary>
+    public static bool IsNoAnswer(string? message) =>
+        message is not null && (message.StartsWith("transfer failed: ", StringComparison.Ordinal) ||
+                                message.StartsWith("timed out after ", StringComparison.Ordinal) ||
+                                message.StartsWith("cancelled: ", StringComparison.Ordinal));
+
     /// <summary>The transport's error, with the service's own explanation when it gave one.</summary>
     private static string MessageOf(WebOperation op)
     {

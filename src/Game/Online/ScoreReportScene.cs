@@ -10,7 +10,8 @@ namespace FenwoldDevelopment.TopDownGame.HighScores;
 
 /// <summary>
 /// The high-score report on its own, over the battlefield, for a battle of the given waves: the report as the
-/// after-battle sequence shows it, opened straight from the command line. Closing it returns to the title screen.
+/// after-battle sequence shows it, with the saved progress's profile, opened straight from the command line. The
+/// battle is made up, so the saved last battle stays as it was. Closing it returns to the title screen.
 /// </summary>
 public sealed class ScoreReportScene : IScene
 {
@@ -24,14 +25,6 @@ public sealed class ScoreReportScene : IScene
 
     public HighScoreReportView? View { get; private set; }
 
-    /// <summary>The report's setup from the game's content: the player level table and the bad-word list.</summary>
-    public static HighScoreReportSetup SetupFor(GameContext context) => new()
-    {
-        PlayerLevels = context.Content.First<TopDownGameLevelXpRequirements>(),
-        BadWords = BadWordFilter.FromContent(GameContent.FindFolder("content"), context.Log),
-        Log = context.Log,
-    };
-
     public IEnumerable<float> Build(World world)
     {
         var context = world.Context ?? throw new InvalidOperationException("the score report needs the game's context");
@@ -40,11 +33,11 @@ public sealed class ScoreReportScene : IScene
         BattleServices.Install(world);
         new Battlefield(layout.Field!).Build(world, TemplateLibrary.Instance(world), layout.CameraTarget, layout.CameraDistance);
         yield return 0.5f;
+        // the profile of the saved progress: a new user or a changed name is kept with it, and the window's close saves
+        world.CreateObject("Save on quit").AddComponent<SaveOnQuitBehaviour>();
         var canvas = UICanvas.CreateScreen(world, "Reports", 10);
-        canvas.AddChild<UIPanel>("Dim", p => { p.Stretch(); p.Colour = new Rgba(0, 0, 0, 0.45f); p.CornerRadius = 0; p.RaycastTarget = false; });
-        // the rank number comes from the saved progress once the report runs inside the after-battle sequence
-        var profile = OnlineProfileFile.In(context).LoadConnected(OnlineServices.Instance(context));
-        View = HighScoreReportView.Create(canvas, profile, SetupFor(context));
+        var profile = SavedOnlineProfile.Connect(DataManager.Instance(context), OnlineServices.Instance(context));
+        View = HighScoreReportView.CreateModal(canvas, HighScoreReportSetup.Of(context), profile);
         View.OnClosed.Add(() => AppControl.Instance(context).RequestScene(TitleScene.SceneName));
         View.ReportStats(new BattleScoreStats(_waves));
         world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();

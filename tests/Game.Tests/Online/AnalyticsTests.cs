@@ -1,8 +1,10 @@
+using System.Text.Json;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;
 using Trenchline.Engine.Services;
 using Trenchline.Engine.Storage;
+using Trenchline.Game.Tests.Battle;
 using Trenchline.Game.Tests.Units;
 
 namespace Trenchline.Game.Tests.Online;
@@ -80,35 +82,95 @@ public class AnalyticsTests
         Assert.True(waves.Count >= 2);
         Assert.Equal(Enumerable.Range(waves[0], waves.Count), waves);
         Assert.Equal(sim.Parts.Driver.Wave, waves[^1]);
+        // a taunt's wave leaves the counter where it was: nothing new to post
+        int posted = waves.Count;
+        sim.Parts.Driver.SpawnWave(true, false);
+        Assert.Equal(posted, recorder.Events.Count(e => e.Name == PortalStatistics.EventName && (string?)e.Parameters!["name"] == "waves passed"));
         Assert.Contains(recorder.Events, e => e.Name == "Started playing mission");
         Assert.Contains(recorder.Events, e => e.Name == "Entered level battle");
     }
 
+    /// <summary>A start of the game on a data folder: the shared services, then the saved progress with its preferences.</summary>
+    private static (GameContext Context, DataManager Data) Start(string folder, Log log)
+    {
+        var content = GameContent.Load(TestContent.ContentFolder());
+        var context = GameContent.InstallShared(new GameContext(log, content.Database, folder, GameContent.CreateLayers()), contentOk: true);
+        return (context, DataManager.OpenDataFolder(context).Install());
+    }
+
+    private static void Stop(GameContext context, DataManager data)
+    {
+        AnalyticsService.Instance(context).Dispose();
+        data.Store!.Store.Dispose();
+    }
+
+    private static void EnterScreen(GameContext context, string name)
+    {
+        var world = context.CreateWorld();
+        AnalyticsManager.Add(world, name);
+        world.Dispose();
+    }
+
     [Fact]
-    public void The_opt_out_is_saved_and_holds_for_the_next_run()
+    public void Events_go_to_the_data_folders_file_and_the_opt_out_saved_with_the_progress_holds_after_a_restart()
     {
         var dir = Directory.CreateTempSubdirectory("trenchline-analytics");
         try
         {
             var log = Log.InMemory().Log;
-            var prefs = new PreferenceStore(Path.Combine(dir.FullName, "preferences.json"), log);
-            Assert.True(AnalyticsPreference.IsEnabled(prefs));
-            using (var service = new AnalyticsService(Path.Combine(dir.FullName, "a.jsonl"), log))
-            {
-                AnalyticsPreference.Set(prefs, false, service);
-                service.Record("Entered level Menu");
-                Assert.Equal(0, service.RecordedCount);
-            }
-            // a new run: the preference comes back from disk and the context's default service starts switched off
-            var context = new GameContext(log, new Trenchline.Engine.Content.ContentDatabase(), dir.FullName);
-            context.Services.Install(new PreferenceStore(Path.Combine(dir.FullName, "preferences.json"), log));
-            AnalyticsService.Install(context);
-            var backend = AnalyticsBackends.Instance(context);
-            Assert.False(backend.Enabled);
-            backend.Record("Entered level Menu");
-            Assert.Equal(0, ((AnalyticsService)backend).RecordedCount);
-            ((AnalyticsService)backend).Dispose();
+            var file = Path.Combine(dir.FullName, AnalyticsService.DefaultFileName);
+            var (context, data) = Start(dir.FullName, log);
+            Assert.True(AnalyticsBackends.Instance(context).Enabled);
+            EnterScreen(context, "Camp");
+            AnalyticsService.Instance(context).Flush();
+            Assert.Equal("Entered level Camp", JsonDocument.Parse(File.ReadAllLines(file).Single()).RootElement.GetProperty("event").GetString());
+
+            AnalyticsPreference.Set(context.Services.Get<PreferenceStore>(), false, AnalyticsBackends.Instance(context));
+            EnterScreen(context, "Menu");
+            data.Save(); // saving the progress keeps the choice beside it
+            Stop(context, data);
+
+            // the next start: the choice comes back with the preferences before any screen is entered
+            var (again, againData) = Start(dir.FullName, log);
+            Assert.False(AnalyticsBackends.Instance(again).Enabled);
+            EnterScreen(again, "Menu");
+            AnalyticsService.Instance(again).Flush();
+            Assert.Single(File.ReadAllLines(file));
+            Stop(again, againData);
         }
         finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void A_won_mission_posts_the_count_to_the_portal_and_its_name_to_the_battles_analytics()
+    {
+        var (context, _) = BattleFixture.Context();
+        var recorder = new Recorder();
+        AnalyticsBackends.Install(context, recorder);
+        var sim = BattleSimulation.Create(context, null, 1);
+        var data = DataManager.Instance(context);
+        int before = data.DataReadOnly.NumDailyMissionsWon;
+        data.HandleMissionWon();
+        string mission = sim.Parts.Driver.Mission!.MissionDefinition!.Name;
+        int at = recorder.Events.FindIndex(e => e.Name == PortalStatistics.EventName && (string?)e.Parameters!["name"] == "Daily missions won");
+        Assert.True(at >= 0);
+        Assert.Equal(before + 1, (int)recorder.Events[at].Parameters!["value"]!);
+        Assert.Equal(new[] { "Won mission Mission name=" + mission, "Won mission" }, new[] { recorder.Text(at + 1), recorder.Text(at + 2) });
+        // once the battle is gone its analytics hear no more wins
+        sim.World.Dispose();
+        int count = recorder.Events.Count;
+        data.HandleMissionWon();
+        Assert.DoesNotContain(recorder.Events.Skip(count), e => e.Name == "Won mission");
+    }
+
+    [Fact]
+    public void The_title_reports_entering_it()
+    {
+        using var campaign = new Trenchline.Game.Tests.Campaign.CampaignFixture();
+        var recorder = new Recorder();
+        AnalyticsBackends.Install(campaign.Context, recorder);
+        var menu = new Trenchline.Game.Tests.Campaign.MenuFixture(campaign, campaign.Open());
+        Assert.NotNull(AnalyticsManager.Instance(menu.World));
+        Assert.Equal("Entered level menu", recorder.Text(0));
     }
 }

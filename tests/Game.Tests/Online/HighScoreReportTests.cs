@@ -4,6 +4,7 @@ using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.HighScores;
 using FenwoldTools.RpgStats.Levels;
 using QuarrendaleWebBackend.Application.Dtos;
+using Trenchline.Engine;
 using Trenchline.Engine.Services;
 using Trenchline.Engine.Tests.Web;
 using Trenchline.Engine.UI;
@@ -208,6 +209,28 @@ public class HighScoreReportTests
         r.W.StepUntil(() => !r.View.IsSubmitting);
         r.W.World.StepFrames(10);
         Assert.Equal("Error", r.View.StatusText);
+    }
+
+    public enum Failure { Down, Refused }
+
+    [Theory]
+    [InlineData(Failure.Down, LogLevel.Information)]
+    [InlineData(Failure.Refused, LogLevel.Error)]
+    public void A_post_the_service_never_answered_is_logged_as_information_and_one_it_refused_as_an_error(Failure failure, LogLevel level)
+    {
+        using var refusing = new LocalHttpServer(req => req.Method == "GET"
+            ? new LocalHttpServer.Reply(200, "OK", "[]"u8.ToArray())
+            : new LocalHttpServer.Reply(400, "Bad Request", "{\"error\":\"bad signature\"}"u8.ToArray()));
+        string url = failure == Failure.Down ? $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/api/user/" : refusing.BaseUrl + "api/user/";
+        using var r = new Report(url);
+        r.View.ReportStats(new BattleScoreStats(6));
+        r.View.PostScore();
+        r.W.StepUntil(() => r.View.HadSubmissionError);
+        Assert.Equal(failure == Failure.Down, RestApiService.IsNoAnswer(r.View.LastPostError));
+        var entry = r.W.LogSink.Entries.Single(e => e.Text.StartsWith("Score unsuccessful: "));
+        Assert.Equal(level, entry.Level);
+        // a page that never came is no fault either
+        Assert.DoesNotContain(r.W.LogSink.Entries, e => e.Level > LogLevel.Information && e.Text.StartsWith("high scores"));
     }
 
     [Fact]

@@ -57,6 +57,23 @@ public class OnlineDataTests
         Assert.DoesNotContain("Token", RecordJson.Serialize(stored));
     }
 
+    [Fact]
+    public void A_name_being_typed_is_announced_once_when_the_edit_ends()
+    {
+        int changed = 0;
+        var data = new OnlineData { DisplayName = "Ann", OnChanged = () => changed++ };
+        foreach (var name in new[] { "A", "An", "Ann", "Anna" }) data.EditDisplayName(name);
+        Assert.Equal(("Anna", 0), (data.DisplayName, changed));
+        data.SetDisplayName("Anna");
+        Assert.Equal(1, changed);
+        // nothing new: nothing to write
+        data.SetDisplayName("Anna");
+        data.SetAutoSubmit(false);
+        Assert.Equal(1, changed);
+        data.SetAutoSubmit(true);
+        Assert.Equal(2, changed);
+    }
+
     [Theory]
     [InlineData("not-a-guid")]
     [InlineData("3f2504e0-4f89-11d3-9a0c-0305e82c3301")] // a user whose login this device does not hold

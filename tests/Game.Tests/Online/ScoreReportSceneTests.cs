@@ -1,4 +1,5 @@
 using FenwoldDevelopment.OnlineHighscores;
+using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.HighScores;
 using Trenchline.Engine;
 using Trenchline.Game.Tests.Units;
@@ -18,6 +19,9 @@ public class ScoreReportSceneTests
         try
         {
             var ctx = new GameContext(context.Log, context.Content, dataDir.FullName, context.Layers);
+            var data = DataManager.InstallInMemory(ctx);
+            var lastBattle = data.CurrentGameStatistics;
+            lastBattle.HasReportedScoreOnline = false;
             OnlineServices.Install(ctx, new OnlineServices(new OnlineSettings { ApiUrl = server.ApiUrl }, new MemoryLoginTokenStore(), ctx.Log));
             var scene = new ScoreReportScene(12);
             var host = new SceneHost(_ => ctx.CreateWorld());
@@ -27,6 +31,12 @@ public class ScoreReportSceneTests
             while (scene.View!.PagesShown == 0 && clock.Elapsed < TimeSpan.FromSeconds(20)) { host.Step(1f / 60f); Thread.Sleep(1); }
             Assert.Equal(new[] { "1.", "2." }, scene.View.Rows.Select(r => r.PositionText));
             Assert.Equal("Waves: 12", scene.View.WavesText);
+            // the player posting from it is the saved progress's player; the made-up battle is not the saved one
+            scene.View.PostScore();
+            while (!scene.View.DidSubmitScore && clock.Elapsed < TimeSpan.FromSeconds(20)) { host.Step(1f / 60f); Thread.Sleep(1); }
+            Assert.Equal(scene.View.PostedScore!.UserId.ToString(), data.OnlineData.UserId);
+            Assert.Same(lastBattle, data.CurrentGameStatistics);
+            Assert.False(lastBattle.HasReportedScoreOnline);
             Assert.Empty(log.Errors);
             host.Shutdown();
         }

@@ -21,12 +21,13 @@ public sealed record MainMenuParts(
     UISelectNation SelectNation,
     ResetGameData Reset,
     UIManpowerDisplay Manpower,
-    UICampScreen Camp);
+    UICampScreen Camp,
+    HighScores.HighScoreReporter HighScores);
 
 /// <summary>
 /// The campaign side of the title screen: the mission list (standard and daily), the nation choice with
-/// its badge, the player's record, "Restart game", and the after-battle popups (mission report, then the
-/// daily reward wheel with its cards), the manpower pool with its column of recruits, the camp screen and
+/// its badge, the player's record, "Restart game", and the after-battle popups (mission report, the high
+/// scores around the last battle, then the daily reward wheel with its cards), the manpower pool with its column of recruits, the camp screen and
 /// the title's link (MainMenu.Manpower.cs, MainMenu.Camp.cs). The popups are made before the mission list,
 /// so the report reads the played slot before the list's start clears the choice.
 /// </summary>
@@ -47,11 +48,14 @@ public static partial class MainMenu
         var title = context.Content.Get<Scenes.TitleLayout>(Scenes.TitleScene.LayoutName);
 
         world.CreateObject("Save on quit").AddComponent<SaveOnQuitBehaviour>();
+        // the screen's usage events (entering it, camp upgrades)
+        AnalyticsManager.Add(world, "menu");
         var messageBox = world.CreateObject("Message box").AddComponent<MessageBoxBehaviour>();
 
         var popups = world.CreateObject("After-battle popups").AddComponent<UIPopupsStateMachine>();
         var reports = UICanvas.CreateScreen(world, "Menu reports", 50);
         var report = MissionReport(world, popups.SceneObject, reports);
+        var scores = HighScores.HighScoreReporter.Add(popups.SceneObject, reports, context);
         var (rewards, wheel, spin, cards) = RewardPanel(world, popups.SceneObject, reports, menu, context);
 
         var ui = UICanvas.CreateScreen(world, "Menu interface", 5);
@@ -72,7 +76,7 @@ public static partial class MainMenu
         Label(restart, "Restart game", 26);
         restart.OnClick.Add(reset.AskToRestart);
 
-        return new MainMenuParts(messageBox, popups, report, rewards, wheel, spin, cards, select, nation, reset, manpower, camp);
+        return new MainMenuParts(messageBox, popups, report, rewards, wheel, spin, cards, select, nation, reset, manpower, camp, scores);
     }
 
     // ---- the mission list ----
