@@ -20,6 +20,7 @@ public static class GameContent
         loader.AddKind<Scenes.BattlefieldLayout>("battlefield");
         loader.AddKind<Scenes.BattleLayout>("battle");
         loader.AddKind<Scenes.TitleLayout>("titleScreen");
+        loader.AddKind<Scenes.GraveyardLayout>("graveyard");
         loader.AddKind<FenwoldTools.UI.SpeechBubbleSettings>("speechBubbles");
         loader.AddKind<FenwoldTools.Sound.SoundSettings>("soundSettings");
         Trenchline.Engine.Effects.ParticleEffectAsset.Register(loader);
