@@ -77,6 +77,8 @@ public sealed class DrawArrowBehaviour : Component
         Capture(false);
     }
 
+    protected override void OnDestroy() => Capture(false);
+
     protected override void OnUpdate()
     {
         var input = World.Input;

@@ -109,4 +109,22 @@ public class SelectionTests
         }
         Assert.True(hits >= units.Count, "the points on the soldiers hit them");
     }
+
+    [Fact]
+    public void A_fallen_soldier_lets_go_and_can_be_neither_selected_nor_sent()
+    {
+        var (hands, a, _) = Battle();
+        hands.Tap(hands.Screen(a));
+        Assert.True(Selected(a));
+        var at = hands.Screen(a);
+        a.Health!.ApplyDamage(1000f, null);
+        hands.Frame();
+        Assert.False(Selected(a));
+        Assert.False(Ringed(a));
+        // his body still lies there with its collider: tapping or dragging it does nothing
+        hands.Tap(at);
+        Assert.False(Selected(a));
+        hands.Drag(at, at + new Vector2(0, -120));
+        Assert.Equal(0, hands.Orders.Moves.Moves);
+    }
 }

@@ -48,7 +48,13 @@ public static class OrderBar
                 arrow.OnFinishedDrawing.Add(_ => moves.Moves++);
             }
         });
-        player.OnTeammateDeath.Add((unit, _) => { if (EngineObject.Exists(unit)) unit.GetComponent<SelectableObjectBehaviour>()?.Deselect(); });
+        // the fallen can be neither selected nor sent anywhere while their bodies lie on the field
+        player.OnTeammateDeath.Add((unit, _) =>
+        {
+            if (!EngineObject.Exists(unit)) return;
+            if (unit.GetComponent<SelectableObjectBehaviour>() is { } selectable) { selectable.Deselect(); selectable.Enabled = false; }
+            if (unit.DrawArrow is { } arrow) arrow.Enabled = false;
+        });
         if (sheet != null) sheet.Picked = () => selection.LastSelected?.GetComponent<TopDownActor>();
 
         var artillery = world.CreateObject("Artillery").Add<ArtilleryManagerBehaviour>(a =>
