@@ -103,7 +103,8 @@ public sealed class PropagandaManager : Component
     /// <summary>Whole seconds, rounded down, as hours (however many), minutes and seconds.</summary>
     public static string Countdown(TimeSpan span)
     {
-        long seconds = (long)Math.Floor(Math.Clamp(span.TotalSeconds, 0, 99_999d * 3600));
+        // the refill is kept as a float: a whole second must not read as the one before
+        long seconds = (long)Math.Floor(Math.Clamp(span.TotalSeconds + 0.005, 0, 99_999d * 3600));
         return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
     }
 
