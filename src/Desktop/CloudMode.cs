@@ -53,16 +53,12 @@ public sealed class CloudMode : IDesktopMode
             // a login remembered from an earlier run has been asked for its account by now
             if (!panel.Cloud.HasAccount) panel.LogIn.PerformClick();
             if (!panel.Cloud.HasAccount) return Fail(panel.Cloud.LastLoginError ?? "not logged in");
+            // the account is linked to the profile once logged in; the button waits for that
+            if (!WaitIdle(world, panel)) return Fail($"no answer from {services.Settings.ApiUrl} within {Limit.TotalSeconds:0} s");
             world.Step(TitleWithoutWindow.Step);
 
             (save ? panel.Save : panel.Load).PerformClick();
-            var clock = Stopwatch.StartNew();
-            while (panel.Cloud.IsBusy && clock.Elapsed < Limit)
-            {
-                world.Step(TitleWithoutWindow.Step);
-                Thread.Sleep(1);
-            }
-            if (panel.Cloud.IsBusy) return Fail($"no answer from {services.Settings.ApiUrl} within {Limit.TotalSeconds:0} s");
+            if (!WaitIdle(world, panel)) return Fail($"no answer from {services.Settings.ApiUrl} within {Limit.TotalSeconds:0} s");
 
             switch (panel.Progress.LastOutcome)
             {
@@ -79,6 +75,17 @@ public sealed class CloudMode : IDesktopMode
             }
         }
         finally { world.Dispose(); }
+    }
+
+    private static bool WaitIdle(World world, CloudPanelParts panel)
+    {
+        var clock = Stopwatch.StartNew();
+        while (panel.Cloud.IsBusy && clock.Elapsed < Limit)
+        {
+            world.Step(TitleWithoutWindow.Step);
+            Thread.Sleep(1);
+        }
+        return !panel.Cloud.IsBusy;
     }
 
     private static int Fail(string message)

@@ -126,6 +126,21 @@ public sealed class CloudManager : Component
         }
         // in place of the answer's text form, which carries the access token
         Log(shown);
+        // linked now, so the first save already carries the account; a transfer tries again if this fails
+        if (LastLoginError is null && !_busy) StartRoutine(LinkAfterLogin());
+    }
+
+    private IEnumerator LinkAfterLogin()
+    {
+        _busy = true;
+        var link = new Outcome();
+        yield return LinkAccount(link);
+        _busy = false;
+        if (link.Error is { } error)
+        {
+            World.Log.Info("cloud save: the account is not linked yet: " + error);
+            Show(RestApiService.IsNoAnswer(error) ? UnreachableText : error);
+        }
     }
 
     // ---- transfers ----
