@@ -101,6 +101,17 @@ public sealed class PropagandaTests : IDisposable
     }
 
     [Fact]
+    public void A_platform_without_adverts_says_so_and_a_press_is_rewarded_as_a_failed_advert()
+    {
+        _f.Context.Services.Remove(_adverts);
+        var (menu, propaganda) = Title(advertsLeft: 2);
+        Assert.True(propaganda._platformHasNoPropagandaMessage!.ActiveSelf);
+        Button(propaganda).PerformClick();
+        Assert.Equal(1, menu.Data.PropagandaLeftCount);
+        Assert.Equal(PropagandaManager.FailureText + PropagandaManager.RewardText, MessageShown(menu));
+    }
+
+    [Fact]
     public void The_spin_grants_one_reward_saved_at_once_under_its_own_heading()
     {
         var (menu, propaganda) = Title();

@@ -21,7 +21,7 @@ public sealed class CloudManagerUi : Component
 
     private string NetworkName => _cloudManager?.Social?.Name ?? "a social network";
 
-    public const string IntroText = "Log in to keep your progress in the cloud and take it to another device.";
+    public const string IntroText = "Log in to keep a copy of your progress in the cloud.";
 
     public static string LogInText(string network) => "Log in with " + network;
     public static string LoggedInText(string network) => "Logged in with " + network;
