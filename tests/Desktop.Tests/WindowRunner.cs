@@ -39,9 +39,12 @@ public static class WindowRunner
         return null;
     }
 
-    public static (int Exit, string Out, string Err) Run(string[] prefix, string file, IEnumerable<string> args, int timeoutSeconds = 180)
+    /// <param name="environment">Variables set for the game (an empty value unsets one).</param>
+    public static (int Exit, string Out, string Err) Run(string[] prefix, string file, IEnumerable<string> args, int timeoutSeconds = 180, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            if (value.Length == 0) psi.Environment.Remove(name); else psi.Environment[name] = value;
         foreach (var p in prefix) psi.ArgumentList.Add(p);
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);

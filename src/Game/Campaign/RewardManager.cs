@@ -34,6 +34,9 @@ public sealed class RewardManager : Component, IStatsReporter
     /// <summary>The rewards granted since the last spin was set up (one per spin).</summary>
     public int GrantsThisSpin { get; private set; }
 
+    /// <summary>Whether the spin set up last is the daily login's (otherwise a watched advert's).</summary>
+    public bool IsLoginSpin { get; private set; }
+
     public static RewardManager? Instance(World world) => world.Services.TryGet<RewardManager>(out var r) ? r : null;
 
     private DataManager? Data => World.Context is { } c ? DataManager.Instance(c) : null;
@@ -103,6 +106,7 @@ public sealed class RewardManager : Component, IStatsReporter
         _rewardMessageConfirm?.SceneObject.SetActive(false);
         _okButton?.SceneObject.SetActive(false);
         var data = Data;
+        IsLoginSpin = isLogin;
         int bonus = isLogin ? data?.LoginStreak ?? 0 : 0;
         var nation = data?.PlayerNationality(data.Catalogue);
         var rewards = new List<RewardInstance>();

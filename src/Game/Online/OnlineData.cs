@@ -93,6 +93,14 @@ public sealed class OnlineData
         _nameEdited = true;
     }
 
+    /// <summary>Keeps the social-network account linked to the user on the service (the cloud save's).</summary>
+    public void SetFacebookId(string accountId)
+    {
+        if (accountId == FacebookId) return;
+        FacebookId = accountId;
+        OnChanged?.Invoke();
+    }
+
     public void SetAutoSubmit(bool on)
     {
         if (on == DoAutoSubmitScores) return;

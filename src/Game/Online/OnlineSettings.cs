@@ -3,8 +3,9 @@ using QuarrendaleWebBackend.Application;
 namespace FenwoldDevelopment.OnlineHighscores;
 
 /// <summary>
-/// The web client's settings: the service's base address, the score suffix it shares with the service, and the
-/// social-network account the developer test panel saves to. Each default can be replaced from the environment.
+/// The web client's settings: the service's base address, the score suffix it shares with the service, the
+/// social-network account the developer test panel saves to, and the account the development login gives (none by
+/// default: logging in is then not available). Each default can be replaced from the environment.
 /// </summary>
 public sealed class OnlineSettings
 {
@@ -12,12 +13,16 @@ public sealed class OnlineSettings
     public const string DefaultWebService = "http://127.0.0.1:5080/api/user/";
     public const string TestAccountVariable = "TRENCHLINE_TEST_ACCOUNT_ID";
     public const string DefaultTestAccountId = "100000000000001";
+    public const string SocialAccountVariable = "TRENCHLINE_SOCIAL_ACCOUNT";
 
     public string ApiUrl { get; set; } = DefaultWebService;
 
     public ScoreSignature Signature { get; set; } = new();
 
     public string TestAccountId { get; set; } = DefaultTestAccountId;
+
+    /// <summary>The account the development social login gives; empty when this machine has none.</summary>
+    public string SocialAccountId { get; set; } = "";
 
     public static OnlineSettings FromEnvironment()
     {
@@ -27,6 +32,7 @@ public sealed class OnlineSettings
             ApiUrl = NormaliseApiUrl(Env(WebServiceVariable) ?? DefaultWebService),
             Signature = ScoreSignature.FromEnvironment(),
             TestAccountId = Env(TestAccountVariable) ?? DefaultTestAccountId,
+            SocialAccountId = Env(SocialAccountVariable) ?? "",
         };
     }
 

@@ -29,7 +29,8 @@ public sealed record MainMenuParts(
 /// its badge, the player's record, "Restart game", and the after-battle popups (mission report, the high
 /// scores around the last battle, then the daily reward wheel with its cards), the manpower pool with its column of recruits, the camp screen and
 /// the title's link (MainMenu.Manpower.cs, MainMenu.Camp.cs). The popups are made before the mission list,
-/// so the report reads the played slot before the list's start clears the choice.
+/// so the report reads the played slot before the list's start clears the choice. The cloud panel sits under the
+/// mission list and the "War propaganda" button under the nation panel (MainMenu.Cloud.cs, MainMenu.Propaganda.cs).
 /// </summary>
 public static partial class MainMenu
 {
@@ -68,6 +69,8 @@ public static partial class MainMenu
         nation.OnSelectedNation.Add(n => { if (manpower._spawner != null) manpower._spawner.Nation = n; });
         var camp = CampScreen(world, reports, manpowerPanel, title);
         TitleLink(ui, title);
+        CloudPanel(world, ui);
+        PropagandaButton(world, ui, rewards, manpower, popups);
 
         // a reset, a restored backup or a cloud copy starts the menu again
         world.CreateObject("Reload on new record").AddComponent<ReloadOnNewRecord>();
@@ -240,7 +243,7 @@ public static partial class MainMenu
     {
         var modal = canvas.AddChild<UIModal>("Daily reward");
         var box = BoxPanel(modal, new Vector2(1560, 860));
-        box.AddChild<UIText>("Title", t =>
+        var heading = box.AddChild<UIText>("Title", t =>
         {
             t.Place(UIAnchor.Top, new Vector2(0, 26), new Vector2(1400, 64));
             t.Text = "DAILY REWARD"; t.FontSize = 54; t.Bold = true; t.Align = HorizontalAlign.Center; t.Wrap = false;
@@ -251,10 +254,11 @@ public static partial class MainMenu
             t.Place(UIAnchor.Top, new Vector2(0, 94), new Vector2(1400, 36));
             t.FontSize = 26; t.Align = HorizontalAlign.Center; t.Wrap = false; t.Colour = SoftText;
         });
+        // an advert's message runs to several lines: it takes the right half, above where the cards land
         var message = box.AddChild<UIText>("Reward message", t =>
         {
-            t.Place(UIAnchor.Top, new Vector2(0, 132), new Vector2(1400, 36));
-            t.FontSize = 28; t.Bold = true; t.Align = HorizontalAlign.Center; t.Wrap = false; t.Colour = new Rgba(0.98f, 0.8f, 0.4f);
+            t.Place(UIAnchor.TopRight, new Vector2(-60, 290), new Vector2(760, 170));
+            t.FontSize = 28; t.Bold = true; t.Align = HorizontalAlign.Center; t.Colour = new Rgba(0.98f, 0.8f, 0.4f);
         });
         message.SceneObject.SetActive(false);
 
@@ -301,7 +305,7 @@ public static partial class MainMenu
 
         var ok = box.AddChild<UIButton>("OK", b => { b.Place(UIAnchor.BottomRight, new Vector2(-60, -34), new Vector2(260, 84)); b.CornerRadius = 14; });
         Label(ok, "OK", 40);
-        var confirm = box.AddChild<UIButton>("Reward message OK", b => { b.Place(UIAnchor.Top, new Vector2(560, 124), new Vector2(120, 50)); b.CornerRadius = 8; });
+        var confirm = box.AddChild<UIButton>("Reward message OK", b => { b.Place(UIAnchor.TopRight, new Vector2(-380, 466), new Vector2(120, 50)); b.CornerRadius = 8; });
         Label(confirm, "OK", 26);
         confirm.OnClick.Add(() => { message.SceneObject.SetActive(false); confirm.SceneObject.SetActive(false); });
         confirm.SceneObject.SetActive(false);
@@ -321,9 +325,10 @@ public static partial class MainMenu
         rewards.OnSpinPrepared.Add(_ =>
         {
             int s = DataManager.Instance(context).LoginStreak;
-            streak.Text = "Login streak: " + s + (s == 1 ? " day" : " days") + " - every slice is worth " + s + " more";
+            heading.Text = rewards.IsLoginSpin ? "DAILY REWARD" : "WAR PROPAGANDA";
+            streak.Text = rewards.IsLoginSpin ? "Login streak: " + s + (s == 1 ? " day" : " days") + " - every slice is worth " + s + " more" : "";
             won.Text = "";
-            hint.Text = "Spin the wheel for today's reward";
+            hint.Text = rewards.IsLoginSpin ? "Spin the wheel for today's reward" : "Spin the wheel for your reward";
             foreach (var c in cards.Cards) c.TransitionOut();
         });
         rewards.OnReward.Add(r =>
