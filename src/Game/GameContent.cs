@@ -52,6 +52,10 @@ public static class GameContent
 
         // achievements and what they give
         loader.AddKind<FenwoldTools.Achievements.AchievementDefinition>("achievement");
+        loader.AddKind<FenwoldTools.Achievements.Property>("achievementProperty");
+        loader.AddKind<AchievementProperties>("achievementProperties");
+        loader.AddKind<FenwoldTools.Medals.MedalDefinition>("medal");
+        loader.AddKind<FenwoldTools.AchievementMedalsIntegration.MedalAchievementViewModel>("medalAchievements");
         loader.AddKind<InGamePointsEffect>("inGamePointsEffect");
         loader.AddKind<CharacterStatBonusEffect>("characterStatBonusEffect");
         loader.AddKind<PermanentBonusCharacterEffect>("permanentBonusCharacterEffect");
@@ -76,6 +80,7 @@ public static class GameContent
         Trenchline.Engine.BehaviourTrees.BehaviourTreeContent.Register(loader);
 
         loader.AddCheck(CatalogueChecks.Run);
+        loader.AddCheck(UI.AchievementContentChecks.Run);
         return loader;
     }
 
@@ -87,6 +92,7 @@ public static class GameContent
     {
         context.Services.Install(new AppControl());
         if (contentOk) TopDownEncyclopedia.Install(context);
+        FenwoldTools.Achievements.AchievementManager.Install(context);
         // the progress a run starts with: a fresh record that saves nothing until the program opens a data folder
         if (!context.Services.Has<DataManager>()) DataManager.InstallInMemory(context);
         GameSounds.Install(context);

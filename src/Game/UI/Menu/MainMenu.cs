@@ -67,6 +67,7 @@ public static partial class MainMenu
         // the recruits wear the nation chosen
         nation.OnSelectedNation.Add(n => { if (manpower._spawner != null) manpower._spawner.Nation = n; });
         var camp = CampScreen(world, reports, manpowerPanel, title);
+        AchievementsScreen(world, ui);
         TitleLink(ui, title);
 
         // a reset, a restored backup or a cloud copy starts the menu again
