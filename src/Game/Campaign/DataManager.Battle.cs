@@ -14,6 +14,7 @@ public sealed partial class DataManager
     public void HandleMissionStarted()
     {
         _data.CurrentGameStatistics = new Statistics();
+        _battleLost = false;
         int platform = PlatformCode;
         if (!_data._usedPlatforms.Contains(platform)) _data._usedPlatforms.Add(platform);
         AchievementSystem?.HandleLevelStart(this);
@@ -21,9 +22,13 @@ public sealed partial class DataManager
         AchievementSystem?.UpdateProperty(AchievementCounters.NumberOfPlatformsPlayedOn, _data._usedPlatforms.Count, this);
     }
 
-    /// <summary>A wave passed: the first of a run counts a day of defence; experience for both totals; the waves counted.</summary>
+    /// <summary>
+    /// A wave passed: the first of a run counts a day of defence; experience for both totals; the waves counted.
+    /// Waves that roll on over a lost battle were not held and count nothing.
+    /// </summary>
     public void HandleWavePassed()
     {
+        if (_battleLost) return;
         if (!_didRegisterThisDay)
         {
             _didRegisterThisDay = true;
@@ -44,6 +49,9 @@ public sealed partial class DataManager
         _data.CurrentGameStatistics.Xp += xp;
         AchievementCounters.HandleEnemyDeath(_data.Statistics, _data.CurrentGameStatistics, enemy, damageType, this, AchievementSystem);
     }
+
+    /// <summary>The battle is lost: from now until the next battle starts, waves that still come are not counted.</summary>
+    public void HandleMissionLost() => _battleLost = true;
 
     /// <summary>A soldier was bought for the battle.</summary>
     public void HandleSoldierCalledIn() =>

@@ -33,6 +33,7 @@ public sealed partial class DataManager : IAchievementStorageContainer
     private GameData _data;
     private readonly Dictionary<IBuyable, int> _freebies = new();
     private bool _didRegisterThisDay;
+    private bool _battleLost;
 
     public DataManager(GameContext context, VerifiedPreferenceStore? store = null, ILocalClock? clock = null, DataManagerSettings? settings = null, PreferenceSettings? preferences = null)
     {
