@@ -74,9 +74,10 @@ public sealed class AchievementsMode : IDesktopMode
 }
 
 /// <summary>
-/// --medals [NAME|all]: the title screen opens its achievements screen once the after-battle popups are done
-/// (screenshots, demonstrations); with NAME (an achievement's name or display name) it shows that achievement's
-/// window as a click would; with "all", a showcase of every medal and ribbon the game ships.
+/// --medals [NAME|all]: the title screen opens its achievements screen at once, over any after-battle report
+/// still waiting for the player (screenshots, demonstrations); with NAME (an achievement's name or display name)
+/// it shows that achievement's window as a click would; with "all", a showcase of every medal and ribbon the
+/// game ships.
 /// </summary>
 public sealed class MedalsScreenMode : IDesktopMode
 {
@@ -86,7 +87,7 @@ public sealed class MedalsScreenMode : IDesktopMode
 
     public IEnumerable<FlagSpec> Flags => new[]
     {
-        new FlagSpec(Flag, FlagValue.Optional, "on the title screen, open the achievements screen once the reports and the daily wheel are done; NAME opens that achievement's window, \"all\" shows every medal", "NAME"),
+        new FlagSpec(Flag, FlagValue.Optional, "on the title screen, open the achievements screen (over any report still open); NAME opens that achievement's window, \"all\" shows every medal", "NAME"),
     };
 
     // not a mode of its own: it adds to the title screen of whatever opens
@@ -109,7 +110,6 @@ public sealed class MedalsScreenMode : IDesktopMode
 
         protected override void OnUpdate()
         {
-            if (World.FindFirst<UIPopupsStateMachine>() is { IsRunning: true }) return;
             Enabled = false;
             if (World.FindFirst<UiDisplayAllAchievements>() is not { } screen) { Log.Error("the title has no achievements screen"); return; }
             if (string.Equals(What, All, StringComparison.OrdinalIgnoreCase)) { Showcase(World); return; }

@@ -42,14 +42,14 @@ public static partial class MainMenu
             t.Place(UIAnchor.Top, new Vector2(0, 90), new Vector2(1000, 32));
             t.FontSize = 25; t.Align = HorizontalAlign.Center; t.Wrap = false; t.Colour = SoftText;
         });
-        var awarded = Area(box, "Awarded", "AWARDED", 134, 270);
+        var awarded = Area(box, "Awarded", "AWARDED", 132, 250);
         var none = awarded.Scroll.AddChild<UIText>("None yet", t =>
         {
             t.Stretch(); t.IgnoreLayout = true; t.Order = -1;
             t.Text = "No medals yet: hold the line to earn your first"; t.FontSize = 26; t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle;
             t.Wrap = false; t.Colour = SoftText.WithAlpha(0.7f);
         });
-        var locked = Area(box, "Locked", "STILL TO EARN", 462, 380);
+        var locked = Area(box, "Locked", "STILL TO EARN", 436, 350);
         box.AddChild<UIText>("Hint", t =>
         {
             t.Place(UIAnchor.BottomLeft, new Vector2(60, -46), new Vector2(1000, 30));
