@@ -86,7 +86,7 @@ public static class GameContent
 
     /// <summary>
     /// The process-wide instances every scene may ask for: the controls, the catalogue (only from content that
-    /// loaded cleanly: broken content is reported, not set up), sounds, adverts and analytics.
+    /// loaded cleanly: broken content is reported, not set up), the achievements, sounds, adverts and analytics.
     /// </summary>
     public static GameContext InstallShared(GameContext context, bool contentOk)
     {

@@ -36,7 +36,14 @@ public sealed class AchievementInstance
     public DateTime AwardedTime => new(Math.Clamp(AwardedTimeTicks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Local);
 
     /// <summary>Every condition holds (an achievement without conditions always does).</summary>
-    public bool Satisfied => Conditions.All(c => c.Satisfied);
+    public bool Satisfied
+    {
+        get
+        {
+            for (int i = 0; i < Conditions.Count; i++) if (Conditions[i] is { Satisfied: false }) return false;
+            return true;
+        }
+    }
 
     /// <summary>
     /// How far along it is, 0 to 1: the mean of the conditions' progress, each counted from 0 to 1 so that one
@@ -51,7 +58,7 @@ public sealed class AchievementInstance
             float sum = 0f;
             foreach (var c in Conditions)
             {
-                float r = c.RatioDone;
+                float r = c?.RatioDone ?? 0f;
                 sum += float.IsNaN(r) ? 0f : Math.Clamp(r, 0f, 1f);
             }
             return sum / Conditions.Count;
@@ -62,14 +69,14 @@ public sealed class AchievementInstance
     public void UpdateProperty(Property property, int value)
     {
         if (HasBeenAwarded) return;
-        foreach (var c in Conditions)
-            if (c.Property is { } p && ReferenceEquals(p, property)) c.CurrentValue = value;
+        for (int i = 0; i < Conditions.Count; i++)
+            if (Conditions[i] is { Property: { } p } c && ReferenceEquals(p, property)) c.CurrentValue = value;
     }
 
     /// <summary>A battle starts: progress of an achievement that restarts every battle goes back to 0 (never once awarded).</summary>
     public void HandleLevelStart()
     {
         if (HasBeenAwarded || _achievement is not { DoResetOnLevelStart: true }) return;
-        foreach (var c in Conditions) c.CurrentValue = 0;
+        foreach (var c in Conditions) if (c is not null) c.CurrentValue = 0;
     }
 }

@@ -107,9 +107,11 @@ public sealed class AchievementManager : IAchievementSystem
     public void UpdateProperty(Property? property, int value, IAchievementStorageContainer data)
     {
         if (property is null) return;
-        // awarding calls out (popups, rewards): walk a snapshot
-        foreach (var instance in data.Achievements.ToArray())
+        // kills come often in a battle: no copy of the list, and awarding calls out (popups, rewards) without changing it
+        var list = data.Achievements;
+        for (int i = 0; i < list.Count; i++)
         {
+            var instance = list[i];
             if (instance is null || instance.HasBeenAwarded) continue;
             ResolveConditions(instance);
             instance.UpdateProperty(property, value);
@@ -152,7 +154,8 @@ public sealed class AchievementManager : IAchievementSystem
 
     private void ResolveConditions(AchievementInstance instance)
     {
-        foreach (var c in instance.Conditions) if (c is not null) ResolveProperty(c);
+        var conditions = instance.Conditions;
+        for (int i = 0; i < conditions.Count; i++) if (conditions[i] is { } c) ResolveProperty(c);
     }
 
     /// <summary>The stored instance of a definition, if the record has one.</summary>

@@ -7,8 +7,8 @@ namespace FenwoldDevelopment.TopDownGame.UI;
 
 /// <summary>
 /// Content checks across the achievement assets: pictures name icons the game draws (or a medal's painted
-/// cloth), every achievement has a chain on the achievements screen (else the player never sees it), no two
-/// achievements share a display name, and the saved progress's counters are there.
+/// cloth), every achievement has a chain on the achievements screen (else the player never sees it), and no two
+/// achievements share a display name.
 /// </summary>
 public static class AchievementContentChecks
 {
