@@ -20,7 +20,9 @@ public static class GameContent
         loader.AddKind<Scenes.BattlefieldLayout>("battlefield");
         loader.AddKind<Scenes.BattleLayout>("battle");
         loader.AddKind<Scenes.TitleLayout>("titleScreen");
+        loader.AddKind<Scenes.GraveyardLayout>("graveyard");
         loader.AddKind<FenwoldTools.UI.SpeechBubbleSettings>("speechBubbles");
+        loader.AddKind<FenwoldTools.Sound.SoundSettings>("soundSettings");
         Trenchline.Engine.Effects.ParticleEffectAsset.Register(loader);
         loader.AddNamedValue<Trenchline.Engine.Audio.AudioClip>("sound", (_, name) => KnownAssets.IsSound(name),
             (world, _, name) => world.Context is { } c ? KnownAssets.EngineSound(name, Trenchline.Engine.Audio.SoundBank.Instance(c)) : null);
@@ -81,6 +83,7 @@ public static class GameContent
 
         loader.AddCheck(CatalogueChecks.Run);
         loader.AddCheck(UI.AchievementContentChecks.Run);
+        loader.AddCheck(CheckSoundSettings);
         return loader;
     }
 
@@ -124,6 +127,15 @@ public static class GameContent
     }
 
     /// <summary>Names the game's layers once, the same for every world.</summary>
+    // the toolkit's settings name sounds of the game's bank
+    private static void CheckSoundSettings(ContentDatabase db, ContentReport report)
+    {
+        foreach (var settings in db.All<FenwoldTools.Sound.SoundSettings>())
+            foreach (var (field, sound) in settings.SoundNames())
+                if (!KnownAssets.IsSound(sound))
+                    report.Add(new ContentProblem(settings.SourceFile ?? "", settings.Name, field, $"no sound called \"{sound}\""));
+    }
+
     public static LayerSet CreateLayers()
     {
         var layers = new LayerSet();

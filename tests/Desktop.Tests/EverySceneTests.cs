@@ -8,7 +8,7 @@ namespace Trenchline.Desktop.Tests;
 /// <summary>Every scene the program can open, built and stepped headless on the shipped content.</summary>
 public class EverySceneTests
 {
-    public static TheoryData<string> Scenes() => new() { TitleScene.SceneName, BattleScene.SceneName, ShowcaseScene.SceneName, DemoScene.SceneName, TerrainTestScene.SceneName };
+    public static TheoryData<string> Scenes() => new() { TitleScene.SceneName, BattleScene.SceneName, ShowcaseScene.SceneName, DemoScene.SceneName, TerrainTestScene.SceneName, GraveyardScene.SceneName };
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -30,6 +30,7 @@ public class EverySceneTests
             host.Register(new ShowcaseScene());
             host.Register(new DemoScene(harness.Database));
             host.Register(new TerrainTestScene(showPhysics: true));
+            host.Register(new GraveyardScene());
             host.LoadNow(scene);
             var world = host.Current!;
             for (int i = 0; i < 120; i++) world.Step(1f / 60f);

@@ -23,6 +23,7 @@ public static class BattleServices
         DecalManager.Install(world);
         FloatingTextManager.Install(world);
         SpeechBubbleManager.Install(world, bubbles);
+        if (world.Context is not null) FenwoldTools.Sound.ButtonSoundInstaller.Install(world);
         return world;
     }
 }

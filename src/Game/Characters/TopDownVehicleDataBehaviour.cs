@@ -1,5 +1,7 @@
 using Trenchline.Engine;
+using Trenchline.Engine.Audio;
 using Trenchline.Engine.BehaviourTrees;
+using FenwoldDevelopment;
 
 namespace FenwoldDevelopment.TopDownGame;
 
@@ -55,8 +57,18 @@ public sealed class TopDownVehicleDataBehaviour : Component
             actor.SetupData(definition);
         }
         SetupBehaviourTree();
+        SetupMotorSounds(definition);
         _passengersLeft = definition.RollPassengers(Random);
         _hasBeenSetup = true;
+    }
+
+    private void SetupMotorSounds(VehicleDefinition definition)
+    {
+        var motor = SceneObject.GetComponentInChildren<MovementSoundsBehaviour>(true);
+        if (motor == null) return;
+        SoundBank? bank = World.Context is { } c && c.Services.TryGet<SoundBank>(out var b) ? b : null;
+        AudioClip? Clip(string name) => bank is null || name.Length == 0 ? null : KnownAssets.EngineSound(name, bank);
+        motor.Setup(Clip(definition.MoveSound), Clip(definition.IdleSound));
     }
 
     public void SetupBehaviourTree()

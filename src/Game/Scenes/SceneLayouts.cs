@@ -164,6 +164,9 @@ public sealed class BattleLayout : ContentAsset
     public ArtilleryLayout Artillery = new();
     public SuppliesLayout Supplies = new();
 
+    /// <summary>The distant battle heard behind the field (none: silence).</summary>
+    public TemplateAsset? AmbienceTemplate;
+
     /// <summary>Where move arrows may end: the field, a little inside its edges.</summary>
     public AxisAlignedRectangle ArrowArea = new();
 

@@ -76,6 +76,7 @@ public static partial class MainMenu
         var restart = ui.AddChild<UIButton>("Restart game", b => { b.Place(UIAnchor.BottomRight, new Vector2(-30, -30), new Vector2(250, 62)); b.CornerRadius = 10; });
         Label(restart, "Restart game", 26);
         restart.OnClick.Add(reset.AskToRestart);
+        if (world.Context is { } graveyardContext) GraveyardButton(ui, graveyardContext);
 
         return new MainMenuParts(messageBox, popups, report, rewards, wheel, spin, cards, select, nation, reset, manpower, camp, scores);
     }
