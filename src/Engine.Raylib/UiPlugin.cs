@@ -60,6 +60,8 @@ public sealed class UiPlugin : IWindowPlugin
     {
         if (_app is null) return;
         var fonts = _app.Fonts;
+        // icons are rendered into their textures on first use: do it before any clip, whose scissor would cut them
+        foreach (var c in list.Commands) if (c.Icon.Length > 0) _icons?.Get(c.Icon);
         Rlgl.DisableBackfaceCulling();
         foreach (var c in list.Commands)
         {

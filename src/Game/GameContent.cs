@@ -54,6 +54,10 @@ public static class GameContent
 
         // achievements and what they give
         loader.AddKind<FenwoldTools.Achievements.AchievementDefinition>("achievement");
+        loader.AddKind<FenwoldTools.Achievements.Property>("achievementProperty");
+        loader.AddKind<AchievementProperties>("achievementProperties");
+        loader.AddKind<FenwoldTools.Medals.MedalDefinition>("medal");
+        loader.AddKind<FenwoldTools.AchievementMedalsIntegration.MedalAchievementViewModel>("medalAchievements");
         loader.AddKind<InGamePointsEffect>("inGamePointsEffect");
         loader.AddKind<CharacterStatBonusEffect>("characterStatBonusEffect");
         loader.AddKind<PermanentBonusCharacterEffect>("permanentBonusCharacterEffect");
@@ -78,18 +82,20 @@ public static class GameContent
         Trenchline.Engine.BehaviourTrees.BehaviourTreeContent.Register(loader);
 
         loader.AddCheck(CatalogueChecks.Run);
+        loader.AddCheck(UI.AchievementContentChecks.Run);
         loader.AddCheck(CheckSoundSettings);
         return loader;
     }
 
     /// <summary>
     /// The process-wide instances every scene may ask for: the controls, the catalogue (only from content that
-    /// loaded cleanly: broken content is reported, not set up), sounds, adverts and analytics.
+    /// loaded cleanly: broken content is reported, not set up), the achievements, sounds, adverts and analytics.
     /// </summary>
     public static GameContext InstallShared(GameContext context, bool contentOk)
     {
         context.Services.Install(new AppControl());
         if (contentOk) TopDownEncyclopedia.Install(context);
+        FenwoldTools.Achievements.AchievementManager.Install(context);
         // the progress a run starts with: a fresh record that saves nothing until the program opens a data folder
         if (!context.Services.Has<DataManager>()) DataManager.InstallInMemory(context);
         GameSounds.Install(context);

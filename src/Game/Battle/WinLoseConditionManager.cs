@@ -174,6 +174,7 @@ public sealed class WinLoseConditionManager : Component
         if (IsOver) return;
         if (Mission is { } m) m.DidFail = true;
         _isGameLost = true;
+        DataMngr?.HandleMissionLost();
         FinishScreen(text);
         OnGameOver.Invoke();
     }

@@ -76,6 +76,7 @@ public sealed class BuyCharacterManager : Component
         var soldier = Spawn(role);
         Pay(role);
         SoldiersBought++;
+        if (soldier is not null) Data?.HandleSoldierCalledIn();
         return soldier;
     }
 

@@ -1,3 +1,4 @@
+using Trenchline.Engine;
 using FenwoldTools.Achievements;
 using FenwoldTools.Damage;
 
@@ -6,48 +7,58 @@ namespace FenwoldDevelopment.TopDownGame;
 // what the battle tells the saved progress, the graves and the achievement storage
 public sealed partial class DataManager
 {
-    /// <summary>A new battle: fresh battle statistics, the platform remembered.</summary>
+    /// <summary>
+    /// A new battle: fresh battle statistics, the platform remembered, per-battle achievements restarted, and
+    /// the day of the week and the platforms played on handed to the achievement counters.
+    /// </summary>
     public void HandleMissionStarted()
     {
         _data.CurrentGameStatistics = new Statistics();
+        _battleLost = false;
         int platform = PlatformCode;
         if (!_data._usedPlatforms.Contains(platform)) _data._usedPlatforms.Add(platform);
         AchievementSystem?.HandleLevelStart(this);
+        AchievementSystem?.UpdateProperty(AchievementCounters.Weekday, (int)Clock.Now().DayOfWeek, this);
+        AchievementSystem?.UpdateProperty(AchievementCounters.NumberOfPlatformsPlayedOn, _data._usedPlatforms.Count, this);
     }
 
-    /// <summary>A wave passed: the first of a run counts a day of defence; experience for both totals.</summary>
+    /// <summary>
+    /// A wave passed: the first of a run counts a day of defence; experience for both totals; the waves counted.
+    /// Waves that roll on over a lost battle were not held and count nothing.
+    /// </summary>
     public void HandleWavePassed()
     {
+        if (_battleLost) return;
         if (!_didRegisterThisDay)
         {
             _didRegisterThisDay = true;
             _data.Statistics.DaysPassed++;
+            AchievementSystem?.UpdateProperty(AchievementCounters.GamesPlayed, _data.Statistics.DaysPassed, this);
         }
         int xp = XpGainPerEvent.xpPerPassedWave;
         _data.Statistics.Xp += xp;
         _data.CurrentGameStatistics.Xp += xp;
-        _data.CurrentGameStatistics.WavesPassed++;
-        _data.Statistics.WavesPassed++;
+        AchievementCounters.HandleWavePassed(_data.Statistics, _data.CurrentGameStatistics, this, AchievementSystem);
     }
 
-    /// <summary>An enemy died: experience, kills, and the kind of kill by its damage.</summary>
+    /// <summary>An enemy died: experience, kills, and the kind of kill by its damage and the enemy.</summary>
     public void HandleEnemyDeath(TopDownActor? enemy, DamageType? damageType)
     {
         int xp = XpGainPerEvent.xpPerKilledEnemy;
         _data.Statistics.Xp += xp;
         _data.CurrentGameStatistics.Xp += xp;
-        _data.CurrentGameStatistics.EnemiesKilled++;
-        _data.Statistics.EnemiesKilled++;
-        if (damageType is not null)
-        {
-            if (IsKind(damageType, Settings.HandToHandDamage)) { _data.CurrentGameStatistics.EnemiesKilledHandToHand++; _data.Statistics.EnemiesKilledHandToHand++; }
-            if (IsKind(damageType, Settings.BurnDamage)) { _data.CurrentGameStatistics.EnemiesKilledByBurning++; _data.Statistics.EnemiesKilledByBurning++; }
-            if (IsKind(damageType, Settings.ExplosionDamage)) { _data.CurrentGameStatistics.EnemiesKilledByExplosion++; _data.Statistics.EnemiesKilledByExplosion++; }
-        }
-        if (enemy is not null && enemy.ActorType == ActorType.Vehicle) { _data.CurrentGameStatistics.EnemyVehiclesKilled++; _data.Statistics.EnemyVehiclesKilled++; }
+        AchievementCounters.HandleEnemyDeath(_data.Statistics, _data.CurrentGameStatistics, enemy, damageType, this, AchievementSystem);
     }
 
-    private static bool IsKind(DamageType damage, DamageType? kind) => kind is not null && (ReferenceEquals(damage, kind) || damage.Name == kind.Name);
+    /// <summary>The battle is lost: from now until the next battle starts, waves that still come are not counted.</summary>
+    public void HandleMissionLost() => _battleLost = true;
+
+    /// <summary>A soldier was bought for the battle.</summary>
+    public void HandleSoldierCalledIn() =>
+        AchievementCounters.HandleSoldierCalledIn(_data.Statistics, _data.CurrentGameStatistics, this, AchievementSystem);
+
+    /// <summary>A rewarded advert was watched to the end.</summary>
+    public void HandleAdWatched() => AchievementCounters.HandleAdWatched(_data.Statistics, this, AchievementSystem);
 
     /// <summary>One of the player's units died: a soldier gets a grave, while fewer than the maximum exist.</summary>
     public void HandleOwnGuyDeath(TopDownActor? ally, DamageType? damageType)
@@ -61,8 +72,7 @@ public sealed partial class DataManager
     public void HandleBuildingFinished(BuildingBehaviour? building)
     {
         if (building?.Nationality is null || building.Nationality.Name != _data.PlayerNation) return;
-        _data.CurrentGameStatistics.FortificationsBuilt++;
-        _data.Statistics.FortificationsBuilt++;
+        AchievementCounters.HandleBuiltFortification(_data.Statistics, _data.CurrentGameStatistics, this, AchievementSystem);
     }
 
     /// <summary>A mission won: counted, and the new count posted to the game portal; <see cref="OnMissionWon"/> tells the battle's analytics.</summary>
@@ -97,7 +107,8 @@ public sealed partial class DataManager
 
     /// <summary>
     /// An achievement was awarded: the popup is told, and each one-time item reward is drawn for the
-    /// player's nation and granted at once (the battle has no reward wheel); a menu's reward manager shows it.
+    /// player's nation and granted at once (the battle has no reward manager to hand it to); a menu's reward
+    /// manager shows it as cards.
     /// </summary>
     public void AchievementAwardedCallback(AchievementInstance achievement)
     {

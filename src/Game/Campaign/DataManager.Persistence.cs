@@ -147,6 +147,8 @@ public sealed partial class DataManager
         if (AchievementSystem is not { } system) return;
         system.UpdateAchievements(this);
         system.HandleLevelStart(this);
+        // today's day of the week from the start, or a "Sunday" condition reads as met on any day before the first battle
+        system.UpdateProperty(AchievementCounters.Weekday, (int)Clock.Now().DayOfWeek, this);
     }
 
     /// <summary>

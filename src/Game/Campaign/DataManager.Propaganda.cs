@@ -24,16 +24,6 @@ public sealed partial class DataManager
     {
         _data.PropagandaLeft.CurrentValue -= 1f;
         analytics?.HandleUserWatchedAd(_data.Statistics.NumAdsWatched);
-        AchievementsHandleAdWatched();
-    }
-
-    /// <summary>
-    /// Where the achievement counters hear of a watched advert: the counters' HandleAdWatched (with the
-    /// all-time statistics and this container) belongs here, and it counts the advert in the statistics
-    /// itself. Until the counters exist the statistic is counted here, so it is never counted twice.
-    /// </summary>
-    private void AchievementsHandleAdWatched()
-    {
-        _data.Statistics.NumAdsWatched++;
+        HandleAdWatched();
     }
 }

@@ -33,6 +33,7 @@ public sealed partial class DataManager : IAchievementStorageContainer
     private GameData _data;
     private readonly Dictionary<IBuyable, int> _freebies = new();
     private bool _didRegisterThisDay;
+    private bool _battleLost;
 
     public DataManager(GameContext context, VerifiedPreferenceStore? store = null, ILocalClock? clock = null, DataManagerSettings? settings = null, PreferenceSettings? preferences = null)
     {
@@ -43,6 +44,8 @@ public sealed partial class DataManager : IAchievementStorageContainer
         PreferenceSettings = preferences ?? new PreferenceSettings();
         Random = new GameRandom(context.Seed);
         _data = GameData.New(Clock);
+        // the game's achievements, when the program start installed them
+        if (context.Services.TryGet<AchievementManager>(out var achievements)) AchievementSystem = achievements;
     }
 
     /// <summary>A manager over the context's data folder, loaded, with the folder's lock (a second copy of the game reads only).</summary>
@@ -95,8 +98,12 @@ public sealed partial class DataManager : IAchievementStorageContainer
     public FenwoldDevelopment.XpGainPerEvent XpGainPerEvent => Settings.xpGainPerEvent ?? _defaultXp;
     private static readonly FenwoldDevelopment.XpGainPerEvent _defaultXp = new();
 
-    /// <summary>Achievement matching after a load and at battle starts, once the achievement system is there.</summary>
+    /// <summary>Achievement matching after a load and at battle starts, and the counters' totals, once the achievement system is there.</summary>
     public IAchievementSystem? AchievementSystem { get; set; }
+
+    /// <summary>The counters the battle's events feed; without them in the content the statistics still count.</summary>
+    public AchievementProperties AchievementCounters => Settings._achievementProperties ?? _noCounters;
+    private static readonly AchievementProperties _noCounters = new() { Name = "none" };
 
     // ---- events ----
 

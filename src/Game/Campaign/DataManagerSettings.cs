@@ -1,12 +1,11 @@
-using FenwoldTools.Damage;
 using Trenchline.Engine.Content;
 
 namespace FenwoldDevelopment.TopDownGame;
 
 /// <summary>
 /// The saved-progress manager's design-time values (content asset "DataManager"): the key the record is
-/// stored under, the player's experience per event and level table, and the damage kinds the statistics
-/// count kills by.
+/// stored under, the player's experience per event and level table, and the achievement counters the
+/// battle's events feed (with the damage kinds kills are counted by).
 /// </summary>
 public sealed class DataManagerSettings : ContentAsset
 {
@@ -18,9 +17,7 @@ public sealed class DataManagerSettings : ContentAsset
     public int _debugXpToAdd = 1000;
     public FenwoldDevelopment.XpGainPerEvent? xpGainPerEvent;
     public TopDownGameLevelXpRequirements? LevelRequirements;
-    public DamageType? BurnDamage;
-    public DamageType? HandToHandDamage;
-    public DamageType? ExplosionDamage;
+    public AchievementProperties? _achievementProperties;
 
     /// <summary>The content's settings, or the defaults when it has none.</summary>
     public static DataManagerSettings Of(ContentDatabase content) =>
@@ -31,5 +28,6 @@ public sealed class DataManagerSettings : ContentAsset
         report.Check(!string.IsNullOrWhiteSpace(saveKey), nameof(saveKey), "the saved record needs a key");
         report.Check(xpGainPerEvent is not null, nameof(xpGainPerEvent), "the player's experience per event is needed");
         report.Check(LevelRequirements is not null, nameof(LevelRequirements), "the player's level table is needed");
+        report.Check(_achievementProperties is not null, nameof(_achievementProperties), "the achievement counters are needed");
     }
 }

@@ -16,6 +16,8 @@ public sealed class Statistics
     [FormerName("TotalFortificationsBuilt")] public int FortificationsBuilt;
     public int NumAdsWatched;
     public bool HasReportedScoreOnline;
+    /// <summary>Soldiers bought for battles (after the record's older members: saves without it read 0).</summary>
+    public int SoldiersCalledIn;
 
     public int WavesPassed
     {
@@ -27,6 +29,6 @@ public sealed class Statistics
     internal IEnumerable<int> Counts => new[]
     {
         DaysPassed, _wavesPassed, EnemiesKilled, Xp, EnemiesKilledHandToHand, EnemiesKilledByBurning,
-        EnemyVehiclesKilled, EnemiesKilledByExplosion, FortificationsBuilt, NumAdsWatched,
+        EnemyVehiclesKilled, EnemiesKilledByExplosion, FortificationsBuilt, NumAdsWatched, SoldiersCalledIn,
     };
 }

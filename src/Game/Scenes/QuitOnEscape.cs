@@ -3,7 +3,7 @@ using Trenchline.Engine.Input;
 
 namespace FenwoldDevelopment.TopDownGame.Scenes;
 
-/// <summary>Escape on the title screen quits the program (in the camp screen it goes back to the title).</summary>
+/// <summary>Escape on the title screen quits the program (in the camp or achievements screen it goes back to the title).</summary>
 public sealed class QuitOnEscape : Component
 {
     protected override void OnUpdate()
@@ -11,6 +11,7 @@ public sealed class QuitOnEscape : Component
         if (!World.Input.WasKeyPressed(Key.Escape) || World.Context is not { } c) return;
         // Escape in the camp screen only closes it
         if (World.FindFirst<UI.UICampScreen>() is { TakesEscape: true }) return;
+        if (World.FindFirst<UI.UiDisplayAllAchievements>() is { TakesEscape: true }) return;
         AppControl.Instance(c).RequestQuit();
     }
 }

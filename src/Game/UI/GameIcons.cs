@@ -34,6 +34,19 @@ public static class GameIcons
 
     public static readonly string[] Orders = { ConcentrateFire, PullBack, PullBackEveryone, Artillery, Taunt, SupplyDrop, DisruptCommunications };
 
+    // medals: bodies and face symbols are drawn light and dark grey so a medal's colour tints them; ribbon
+    // symbols are white for the same reason; the drape shades and frames a medal's cloth
+    public const string Medals = "icon.medals", MedalUnknown = "icon.medal.unknown", MedalDrape = "icon.medal.drape";
+    public const string MedalBodyDisc = "icon.medal.body.disc", MedalBodyStar = "icon.medal.body.star", MedalBodyCross = "icon.medal.body.cross",
+        MedalBodyShield = "icon.medal.body.shield";
+    public const string MedalSymbolRifles = "icon.medal.symbol.rifles", MedalSymbolChevrons = "icon.medal.symbol.chevrons", MedalSymbolTank = "icon.medal.symbol.tank",
+        MedalSymbolFlame = "icon.medal.symbol.flame", MedalSymbolBlades = "icon.medal.symbol.blades", MedalSymbolBurst = "icon.medal.symbol.burst",
+        MedalSymbolSandbags = "icon.medal.symbol.sandbags", MedalSymbolHelmet = "icon.medal.symbol.helmet", MedalSymbolLaurel = "icon.medal.symbol.laurel",
+        MedalSymbolSun = "icon.medal.symbol.sun", MedalSymbolMegaphone = "icon.medal.symbol.megaphone", MedalSymbolGlobe = "icon.medal.symbol.globe",
+        MedalSymbolHand = "icon.medal.symbol.hand";
+    public const string RibbonStar = "icon.medal.ribbon.star", RibbonTwoStars = "icon.medal.ribbon.stars2", RibbonOakLeaves = "icon.medal.ribbon.oak",
+        RibbonValour = "icon.medal.ribbon.v";
+
     private static readonly Lazy<Dictionary<string, IconDefinition>> _all = new(Build);
 
     /// <summary>The game's own icons (not the interface shapes).</summary>
@@ -51,8 +64,8 @@ public static class GameIcons
         return library;
     }
 
-    /// <summary>Installs the game's icon library in the context (the window draws from it).</summary>
-    public static IconLibrary Install(GameContext context) => context.Services.Install(CreateLibrary());
+    /// <summary>Installs the game's icon library in the context (the window draws from it), with the cloth of every medal.</summary>
+    public static IconLibrary Install(GameContext context) => context.Services.Install(FenwoldTools.Medals.MedalCloth.AddAll(CreateLibrary(), context.Content));
 
     private static readonly Rgba Khaki = new(0.86f, 0.8f, 0.6f), Red = new(0.86f, 0.18f, 0.15f), Gold = new(0.98f, 0.8f, 0.25f),
         Dark = new(0.15f, 0.14f, 0.12f), Steel = new(0.72f, 0.74f, 0.76f), Wood = new(0.6f, 0.42f, 0.24f), Flame = new(1f, 0.55f, 0.1f),
@@ -137,7 +150,123 @@ public static class GameIcons
         Add(Healing, "stat", b => b.Circle(0.5f, 0.5f, 0.42f, Rgba.White).Rect(0.41f, 0.2f, 0.18f, 0.6f, Red).Rect(0.2f, 0.41f, 0.6f, 0.18f, Red));
         Add(Leading, "stat", b => Star5(b, 0.5f, 0.53f, 0.44f, 0.18f, Gold));
         Add(Building, "stat", b => b.Line(0.22f, 0.86f, 0.62f, 0.34f, 0.08f, Wood).Poly(Steel, 0.5f, 0.2f, 0.86f, 0.12f, 0.9f, 0.3f, 0.62f, 0.42f));
+
+        AddMedalIcons(Add);
         return d;
+    }
+
+    private static readonly Rgba MetalLight = new(0.98f, 0.98f, 0.97f), MetalMid = new(0.8f, 0.8f, 0.79f), MetalDeep = new(0.6f, 0.6f, 0.59f),
+        Engraved = new(0.3f, 0.29f, 0.27f), EngravedLight = new(0.52f, 0.5f, 0.47f), Brass = new(0.8f, 0.64f, 0.3f), BrassDark = new(0.46f, 0.35f, 0.15f);
+
+    private static void AddMedalIcons(Action<string, string, Action<IconBuilder>> add)
+    {
+        add(Medals, "medal", b =>
+        {
+            b.Rect(0.3f, 0.04f, 0.4f, 0.34f, new Rgba(0.62f, 0.13f, 0.12f)).Rect(0.43f, 0.04f, 0.14f, 0.34f, Rgba.White).Rect(0.47f, 0.04f, 0.06f, 0.34f, new Rgba(0.16f, 0.24f, 0.5f));
+            Star5(b, 0.5f, 0.66f, 0.32f, 0.14f, Gold);
+            b.Circle(0.5f, 0.66f, 0.08f, new Rgba(0.8f, 0.58f, 0.12f));
+        });
+        add(MedalUnknown, "medal", b => b.Circle(0.5f, 0.5f, 0.44f, new Rgba(0.3f, 0.3f, 0.29f)).Ring(0.5f, 0.5f, 0.42f, 0.04f, new Rgba(0.52f, 0.51f, 0.48f))
+            .Glyph("?", 0.5f, 0.52f, 0.56f, new Rgba(0.78f, 0.76f, 0.7f)));
+        add(MedalDrape, "medal", b => b.Rect(0f, 0.1f, 0.07f, 0.9f, new Rgba(0f, 0f, 0f, 0.24f)).Rect(0.93f, 0.1f, 0.07f, 0.9f, new Rgba(0f, 0f, 0f, 0.24f))
+            .Rect(0f, 0.8f, 1f, 0.2f, new Rgba(0f, 0f, 0f, 0.2f)).Rect(0f, 0f, 1f, 0.11f, Brass).Rect(0f, 0.1f, 1f, 0.025f, BrassDark));
+
+        // bodies: the ring at the top is where the cloth holds the medal
+        add(MedalBodyDisc, "medal", b => b.Ring(0.5f, 0.06f, 0.05f, 0.03f, MetalDeep).Circle(0.5f, 0.54f, 0.45f, MetalDeep).Circle(0.5f, 0.54f, 0.41f, MetalLight)
+            .Ring(0.5f, 0.54f, 0.35f, 0.022f, MetalMid));
+        add(MedalBodyStar, "medal", b =>
+        {
+            b.Ring(0.5f, 0.05f, 0.05f, 0.03f, MetalDeep);
+            Star5(b, 0.5f, 0.56f, 0.47f, 0.22f, MetalDeep);
+            Star5(b, 0.5f, 0.56f, 0.41f, 0.19f, MetalLight);
+            b.Ring(0.5f, 0.57f, 0.17f, 0.02f, MetalMid);
+        });
+        add(MedalBodyCross, "medal", b =>
+        {
+            b.Ring(0.5f, 0.05f, 0.05f, 0.03f, MetalDeep);
+            CrossPattee(b, 0.5f, 0.55f, 0.44f, 0.09f, 0.2f, MetalDeep);
+            CrossPattee(b, 0.5f, 0.55f, 0.39f, 0.07f, 0.17f, MetalLight);
+            b.Circle(0.5f, 0.55f, 0.19f, MetalMid).Circle(0.5f, 0.55f, 0.16f, MetalLight);
+        });
+        add(MedalBodyShield, "medal", b => b.Ring(0.5f, 0.05f, 0.05f, 0.03f, MetalDeep).Poly(MetalDeep, 0.1f, 0.12f, 0.9f, 0.12f, 0.9f, 0.54f, 0.5f, 0.98f, 0.1f, 0.54f)
+            .Poly(MetalLight, 0.15f, 0.17f, 0.85f, 0.17f, 0.85f, 0.52f, 0.5f, 0.91f, 0.15f, 0.52f));
+
+        // face symbols
+        add(MedalSymbolRifles, "medal", b => b.Line(0.2f, 0.8f, 0.82f, 0.18f, 0.06f, Engraved).Line(0.8f, 0.8f, 0.18f, 0.18f, 0.06f, Engraved)
+            .Line(0.14f, 0.86f, 0.28f, 0.72f, 0.12f, Engraved).Line(0.86f, 0.86f, 0.72f, 0.72f, 0.12f, Engraved));
+        add(MedalSymbolChevrons, "medal", b =>
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                float y = 0.22f + k * 0.2f;
+                b.Line(0.18f, y, 0.5f, y + 0.17f, 0.08f, Engraved).Line(0.5f, y + 0.17f, 0.82f, y, 0.08f, Engraved);
+            }
+        });
+        add(MedalSymbolTank, "medal", b => b.Rect(0.12f, 0.66f, 0.76f, 0.14f, Engraved).Rect(0.16f, 0.5f, 0.68f, 0.17f, Engraved).Rect(0.34f, 0.36f, 0.3f, 0.15f, Engraved)
+            .Line(0.62f, 0.43f, 0.92f, 0.4f, 0.05f, Engraved).Circle(0.25f, 0.73f, 0.04f, EngravedLight).Circle(0.42f, 0.73f, 0.04f, EngravedLight)
+            .Circle(0.58f, 0.73f, 0.04f, EngravedLight).Circle(0.75f, 0.73f, 0.04f, EngravedLight));
+        add(MedalSymbolFlame, "medal", b => b.Poly(Engraved, 0.5f, 0.08f, 0.74f, 0.46f, 0.72f, 0.74f, 0.5f, 0.9f, 0.28f, 0.74f, 0.26f, 0.46f)
+            .Poly(EngravedLight, 0.5f, 0.42f, 0.62f, 0.62f, 0.58f, 0.8f, 0.42f, 0.8f, 0.38f, 0.62f));
+        add(MedalSymbolBlades, "medal", b => b.Line(0.2f, 0.8f, 0.78f, 0.2f, 0.07f, Engraved).Line(0.8f, 0.8f, 0.22f, 0.2f, 0.07f, Engraved)
+            .Line(0.12f, 0.7f, 0.3f, 0.88f, 0.06f, Engraved).Line(0.88f, 0.7f, 0.7f, 0.88f, 0.06f, Engraved));
+        add(MedalSymbolBurst, "medal", b =>
+        {
+            Star5(b, 0.5f, 0.52f, 0.44f, 0.2f, Engraved);
+            IconBuilder.Star5(b, 0.5f, 0.52f, 0.3f, 0.14f, EngravedLight);
+            b.Circle(0.5f, 0.52f, 0.09f, Engraved);
+        });
+        add(MedalSymbolSandbags, "medal", b =>
+        {
+            for (int r = 0; r < 3; r++)
+                for (int i = 0; i < 3 - r; i++) b.Rect(0.13f + i * 0.25f + r * 0.125f, 0.68f - r * 0.19f, 0.23f, 0.16f, Engraved);
+        });
+        add(MedalSymbolHelmet, "medal", b => b.Ring(0.5f, 0.62f, 0.25f, 0.14f, Engraved, 180, 360).Rect(0.14f, 0.6f, 0.72f, 0.08f, Engraved)
+            .Line(0.3f, 0.68f, 0.36f, 0.84f, 0.035f, Engraved).Line(0.7f, 0.68f, 0.64f, 0.84f, 0.035f, Engraved));
+        add(MedalSymbolLaurel, "medal", b =>
+        {
+            b.Ring(0.5f, 0.5f, 0.34f, 0.035f, Engraved, 100, 260).Ring(0.5f, 0.5f, 0.34f, 0.035f, Engraved, 280, 440);
+            for (float a = 115f; a <= 245f; a += 26f)
+            {
+                float r = a * MathF.PI / 180f, m = (180f - a + 360f) * MathF.PI / 180f;
+                b.Circle(0.5f + MathF.Cos(r) * 0.34f, 0.5f + MathF.Sin(r) * 0.34f, 0.055f, Engraved);
+                b.Circle(0.5f + MathF.Cos(m) * 0.34f, 0.5f + MathF.Sin(m) * 0.34f, 0.055f, Engraved);
+            }
+        });
+        add(MedalSymbolSun, "medal", b =>
+        {
+            b.Circle(0.5f, 0.5f, 0.18f, Engraved);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                b.Line(0.5f + MathF.Cos(a) * 0.26f, 0.5f + MathF.Sin(a) * 0.26f, 0.5f + MathF.Cos(a) * 0.4f, 0.5f + MathF.Sin(a) * 0.4f, 0.06f, Engraved);
+            }
+        });
+        add(MedalSymbolMegaphone, "medal", b => b.Rect(0.16f, 0.42f, 0.26f, 0.16f, Engraved).Poly(Engraved, 0.4f, 0.42f, 0.78f, 0.2f, 0.78f, 0.8f, 0.4f, 0.58f)
+            .Line(0.3f, 0.58f, 0.36f, 0.76f, 0.06f, Engraved).Ring(0.8f, 0.5f, 0.12f, 0.03f, EngravedLight, 300, 420));
+        add(MedalSymbolGlobe, "medal", b => b.Ring(0.5f, 0.5f, 0.36f, 0.06f, Engraved).Ring(0.5f, 0.5f, 0.17f, 0.04f, Engraved)
+            .Line(0.14f, 0.5f, 0.86f, 0.5f, 0.045f, Engraved).Line(0.5f, 0.14f, 0.5f, 0.86f, 0.045f, Engraved));
+        add(MedalSymbolHand, "medal", b =>
+        {
+            b.Rect(0.33f, 0.46f, 0.34f, 0.32f, Engraved);
+            for (int i = 0; i < 4; i++) b.Line(0.37f + i * 0.087f, 0.5f, 0.37f + i * 0.087f, 0.2f + (i == 0 || i == 3 ? 0.06f : 0f), 0.07f, Engraved);
+            b.Line(0.35f, 0.64f, 0.2f, 0.46f, 0.07f, Engraved);
+        });
+
+        // ribbon devices
+        add(RibbonStar, "medal", b => Star5(b, 0.5f, 0.54f, 0.44f, 0.19f, Rgba.White));
+        add(RibbonTwoStars, "medal", b => { Star5(b, 0.27f, 0.54f, 0.26f, 0.11f, Rgba.White); Star5(b, 0.73f, 0.54f, 0.26f, 0.11f, Rgba.White); });
+        add(RibbonOakLeaves, "medal", b => b.Circle(0.34f, 0.56f, 0.16f, Rgba.White).Circle(0.66f, 0.56f, 0.16f, Rgba.White).Circle(0.5f, 0.36f, 0.16f, Rgba.White)
+            .Line(0.5f, 0.56f, 0.5f, 0.9f, 0.06f, Rgba.White));
+        add(RibbonValour, "medal", b => b.Line(0.22f, 0.16f, 0.5f, 0.86f, 0.13f, Rgba.White).Line(0.78f, 0.16f, 0.5f, 0.86f, 0.13f, Rgba.White));
+    }
+
+    /// <summary>A cross with arms widening outwards, as four convex arms around a centre.</summary>
+    private static void CrossPattee(IconBuilder b, float x, float y, float reach, float inner, float outer, Rgba c)
+    {
+        b.Poly(c, x - inner, y, x + inner, y, x + outer, y - reach, x - outer, y - reach);
+        b.Poly(c, x - inner, y, x + inner, y, x + outer, y + reach, x - outer, y + reach);
+        b.Poly(c, x, y - inner, x, y + inner, x - reach, y + outer, x - reach, y - outer);
+        b.Poly(c, x, y - inner, x, y + inner, x + reach, y + outer, x + reach, y - outer);
     }
 
     private static void Soldier(IconBuilder b, bool helmet)

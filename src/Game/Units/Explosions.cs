@@ -65,7 +65,8 @@ public static class Explosions
                 ? e.Damage.MaxResult
                 : e.Damage.Roll(random) * (e.DetonationRadius - edge) / e.DetonationRadius;
             var health = obj.GetComponent<TakeDamageBehaviour>();
-            if (health != null && damage >= 1f && edge <= e.DetonationRadius) health.ApplyDamage(damage, attacker, null);
+            // the blast goes through armour as it always did, but a death by it is reported with its kind
+            if (health != null && damage >= 1f && edge <= e.DetonationRadius) health.ApplyDamageThroughArmour(damage, attacker, e.DamageType);
             if (e.DoCauseFireDamage) obj.GetComponent<IFlammable>()?.CauseFireDamage(damage, attacker, e.DamageType);
             obj.GetComponent<IExplodable>()?.ApplyExplosionDamage(damage, e.DamageType);
             var morale = obj.GetComponent<MoraleBehaviour>();

@@ -8,11 +8,12 @@ public interface IAchievementStorageContainer
 }
 
 /// <summary>
-/// The achievement system as the saved progress calls it after a load: match the stored progress with the
-/// shipped achievements, then run the battle-start reset.
+/// The achievement system as the saved progress calls it: match the stored progress with the shipped
+/// achievements after a load, run the battle-start reset, and hand on a counter's new total.
 /// </summary>
 public interface IAchievementSystem
 {
     void UpdateAchievements(IAchievementStorageContainer data);
     void HandleLevelStart(IAchievementStorageContainer data);
+    void UpdateProperty(Property? property, int value, IAchievementStorageContainer data);
 }

@@ -149,11 +149,25 @@ public class TakeDamageBehaviour : Component, IDamageable, IAnimatable
         return killed;
     }
 
-    public bool ApplyDamage(float damage, DamageType? damageType)
+    /// <summary>
+    /// Damage no armour stops (an explosion's blast) that still names its kind to the death notification and the
+    /// killer, so a kill by a blast counts as one.
+    /// </summary>
+    public bool ApplyDamageThroughArmour(float damage, SceneObject? assailant, DamageType? damageType)
+    {
+        bool killed = ApplyDamage(damage, damageType, armourApplies: false);
+        if (killed && Exists(assailant))
+            assailant.GetComponent<IKiller>()?.HandleVictimDeath(SceneObject, damageType);
+        return killed;
+    }
+
+    public bool ApplyDamage(float damage, DamageType? damageType) => ApplyDamage(damage, damageType, armourApplies: true);
+
+    private bool ApplyDamage(float damage, DamageType? damageType, bool armourApplies)
     {
         // dice may carry negative modifiers: damage never heals
         if (damage < 0f || float.IsNaN(damage)) damage = 0f;
-        if (Armor is not null && damageType is not null)
+        if (armourApplies && Armor is not null && damageType is not null)
         {
             damage = GetRemainingDamage(Armor, damage, damageType);
             if (damage <= 0f) PlayRandom(_armorBlockSounds);

@@ -19,7 +19,7 @@ public class StoredFormTests
     private static readonly string[] StatisticsMembers =
     {
         "DaysPassed", "_wavesPassed", "EnemiesKilled", "Xp", "EnemiesKilledHandToHand", "EnemiesKilledByBurning",
-        "EnemyVehiclesKilled", "EnemiesKilledByExplosion", "FortificationsBuilt", "NumAdsWatched", "HasReportedScoreOnline",
+        "EnemyVehiclesKilled", "EnemiesKilledByExplosion", "FortificationsBuilt", "NumAdsWatched", "HasReportedScoreOnline", "SoldiersCalledIn",
     };
 
     /// <summary>A record with something in every list.</summary>

@@ -68,6 +68,7 @@ public static partial class MainMenu
         // the recruits wear the nation chosen
         nation.OnSelectedNation.Add(n => { if (manpower._spawner != null) manpower._spawner.Nation = n; });
         var camp = CampScreen(world, reports, manpowerPanel, title);
+        AchievementsScreen(world, ui);
         TitleLink(ui, title);
         CloudPanel(world, ui);
         PropagandaButton(world, ui, rewards, manpower, popups);
