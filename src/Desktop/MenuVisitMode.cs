@@ -65,6 +65,7 @@ public sealed class MenuVisitMode : IDesktopMode
         {
             world.Step(Step);
             if (menu.MissionReport._container is { ActiveSelf: true }) menu.MissionReport.Close();
+            if (menu.HighScores._view is { IsOpen: true } scores) scores.Close();
             spin.Drive();
         }
         if (!menu.Popups.IsFinished)

@@ -67,4 +67,19 @@ public class MenuVisitTests
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
     }
+
+    [Fact]
+    public void A_visit_after_a_battle_goes_through_its_reports()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tl-visit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (exit, stdout, stderr) = WindowRunner.Run(Array.Empty<string>(), "dotnet",
+                new[] { "--simulate", "--seconds", "40", "--seed", "2", "--data-dir", dir, "--clock", "2024-05-01T09:00:00" });
+            Assert.True(exit == 0, stdout + stderr);
+            var visit = Run(dir, "2024-05-01T10:00:00");
+            Assert.True(visit.Earned);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+    }
 }
