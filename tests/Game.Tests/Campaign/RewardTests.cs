@@ -35,7 +35,7 @@ public sealed class RewardTests : IDisposable
     [Fact]
     public void A_nation_with_an_override_never_gets_the_general_list()
     {
-        var generator = _f.Context.Content.All<WeaponReward>().First(w => w.Name == "Small arms reward");
+        var generator = _f.Context.Content.All<WeaponReward>().First(w => w.Name == "Small arms");
         var german = _f.Catalogue.GetNationality("German")!;
         var allowed = generator._nationOverrides.First(o => o.Nation == german).RewardedWeapons.Select(w => w.Name).ToHashSet();
         var random = new GameRandom(3);

@@ -74,7 +74,7 @@ public sealed class AchievementsScreenTests : IDisposable
         for (int i = 0; i < 600; i++) menu.Frame();
         Assert.True(window.IsShown);
         Entry(screen, "Kills 10").HandleWasClicked();
-        Assert.StartsWith("Conditions:\nKill 10 enemies\n\nRewards:\nA one time reward of Rifle squad reward\n\n\nAwarded on ", window._description!.Text);
+        Assert.StartsWith("Conditions:\nKill 10 enemies\n\nRewards:\nA one time reward of Rifle squad\n\n\nAwarded on ", window._description!.Text);
         Assert.Equal(1f, medal.GetComponent<UIElement>()!.Alpha);
     }
 
