@@ -65,6 +65,7 @@ public sealed class MenuVisitMode : IDesktopMode
         {
             world.Step(Step);
             if (menu.MissionReport._container is { ActiveSelf: true }) menu.MissionReport.Close();
+            if (menu.BattleReport() is { IsShown: true } battle) { battle._gainLevelPopup?.Close(); if (battle.IsComplete) battle.Close(); }
             spin.Drive();
         }
         if (!menu.Popups.IsFinished)

@@ -54,6 +54,7 @@ public static partial class MainMenu
 
         var popups = world.CreateObject("After-battle popups").AddComponent<UIPopupsStateMachine>();
         var reports = UICanvas.CreateScreen(world, "Menu reports", 50);
+        BattleReport(world, popups.SceneObject, reports, context);
         var report = MissionReport(world, popups.SceneObject, reports);
         var scores = HighScores.HighScoreReporter.Add(popups.SceneObject, reports, context);
         var (rewards, wheel, spin, cards) = RewardPanel(world, popups.SceneObject, reports, menu, context);
@@ -157,12 +158,7 @@ public static partial class MainMenu
         var badge = world.CreateObject("Nation badge").AddComponent<HandleNationSelected>();
         foreach (var n in nations) badge._nationObjects.Add(new HandleNationSelected.NationObject { Nation = n, Obj = NationBadge(panel, n, catalogue).SceneObject });
 
-        var record = panel.AddChild<UIText>("Service record", t =>
-        {
-            t.Place(UIAnchor.Bottom, new Vector2(0, -22), new Vector2(510, 120));
-            t.FontSize = 24; t.Colour = SoftText; t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Bottom;
-        });
-        panel.SceneObject.Add<ServiceRecordLabel>(l => l.Text = record);
+        ServiceRecord(panel);
 
         var select = world.CreateObject("Nation choice").Add<UISelectNation>(s =>
         {
