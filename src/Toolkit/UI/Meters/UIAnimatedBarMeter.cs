@@ -34,6 +34,15 @@ public sealed class UIAnimatedBarMeter : UIBarMeterBehaviour
     /// <summary>The shown value has reached the target (a fall counts as reached at once).</summary>
     public bool IsDone => _targetRatio <= _currentRatio;
 
+    /// <summary>Records the bar's width and shows the initial ratio without animating to it.</summary>
+    public override void Setup()
+    {
+        if (hasBeenSetup) return;
+        if (_imageTransform != null) _originalWidth = _imageTransform.Size.X;
+        hasBeenSetup = true;
+        SetOriginalRatio(initialFillRatio);
+    }
+
     public override void SetFillRatio(float ratio)
     {
         if (!hasBeenSetup) Setup();
