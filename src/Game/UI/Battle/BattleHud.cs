@@ -11,8 +11,8 @@ namespace FenwoldDevelopment.TopDownGame.UI;
 public sealed record BattleHelpParts(UIPauseGameplay Speed, TutorialBehaviour? Tutorial, ShowTutorial? ShowTutorial, UIToggle? ShowAgain);
 
 /// <summary>
-/// The battle's game-speed buttons at the top centre of the screen (the strip between the points and the wave
-/// meter is free) and the first-battle tutorial over the paused battle.
+/// The battle's game-speed buttons along the top of the screen, in the gap between the free items and the wave
+/// count, and the first-battle tutorial over the paused battle.
 /// </summary>
 public static class BattleHud
 {
@@ -50,7 +50,8 @@ public static class BattleHud
         float width = speeds.Count * ButtonSize + (speeds.Count - 1) * Gap + 2 * Gap;
         var strip = hud.AddChild<UIPanel>("Game speed", p =>
         {
-            p.Place(UIAnchor.Top, new Vector2(0, 20), new Vector2(width, ButtonSize + 2 * Gap));
+            // between the free items (up to x 1140 of 1920) and the wave count (from x 1490)
+            p.Place(UIAnchor.TopRight, new Vector2(-436, 22), new Vector2(width, ButtonSize + 2 * Gap));
             p.Colour = Panel; p.BorderColour = Border; p.CornerRadius = 12;
         });
         var row = strip.AddChild<UILayoutGroup>("Speed buttons", g =>
@@ -74,7 +75,8 @@ public static class BattleHud
         }
         var bank = context is not null && context.Services.TryGet<SoundBank>(out var b) ? b : null;
         var audio = strip.SceneObject.AddComponent<AudioSource>();
-        return strip.SceneObject.Add<UIPauseGameplay>(p =>
+        // on an object of its own: the interface hides when the battle is decided, and the speed must still go back then
+        return world.CreateObject("Game speed").Add<UIPauseGameplay>(p =>
         {
             p._speedButtons = buttons.ToArray();
             p._pauseButton = buttons[0];

@@ -49,7 +49,8 @@ public sealed class UIPauseGameplay : Component
             button.Button?.OnClick.Add(() => HandleButtonPress(button));
         }
         foreach (var b in _speedButtons) Tint(b, _unselectedColor);
-        if (_playButton is not null) Select(_playButton);
+        // the tutorial may already hold the battle still: play is chosen, and starts when it lets go
+        if (_playButton is not null) Select(_playButton, apply: _isHeld?.Invoke() != true);
     }
 
     protected override void OnUpdate()
@@ -97,11 +98,11 @@ public sealed class UIPauseGameplay : Component
         else SetSpeed(0f);
     }
 
-    private void Select(SpeedButton button)
+    private void Select(SpeedButton button, bool apply = true)
     {
         if (_currentlySelected is not null) Tint(_currentlySelected, _unselectedColor);
         Tint(button, _selectedColor);
-        SetSpeed(button.Speed);
+        if (apply) SetSpeed(button.Speed);
         _currentlySelected = button;
     }
 
