@@ -26,8 +26,9 @@ public sealed record MainMenuParts(
 
 /// <summary>
 /// The campaign side of the title screen: the mission list (standard and daily), the nation choice with
-/// its badge, the player's record, "Restart game", and the after-battle popups (mission report, the high
-/// scores around the last battle, then the daily reward wheel with its cards), the manpower pool with its column of recruits, the camp screen and
+/// its badge, the player's record (MainMenu.Record.cs), "Restart game", and the after-battle popups (the battle report
+/// with its level-ups, MainMenu.Reports.cs; the mission report, the high scores around the last battle, then the daily
+/// reward wheel with its cards), the manpower pool with its column of recruits, the camp screen and
 /// the title's link (MainMenu.Manpower.cs, MainMenu.Camp.cs). The popups are made before the mission list,
 /// so the report reads the played slot before the list's start clears the choice.
 /// </summary>
