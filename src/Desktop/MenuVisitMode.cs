@@ -64,8 +64,7 @@ public sealed class MenuVisitMode : IDesktopMode
         while (!menu.Popups.IsFinished && frames++ < MaxFrames)
         {
             world.Step(Step);
-            if (menu.MissionReport._container is { ActiveSelf: true }) menu.MissionReport.Close();
-            if (menu.HighScores._view is { IsOpen: true } scores) scores.Close();
+            MenuReports.AnswerOpen(world);
             spin.Drive();
         }
         if (!menu.Popups.IsFinished)

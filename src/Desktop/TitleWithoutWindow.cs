@@ -1,3 +1,4 @@
+using FenwoldDevelopment.TopDownGame.UI;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.HighScores;
 using FenwoldDevelopment.TopDownGame.Scenes;
@@ -40,8 +41,7 @@ internal sealed class TitleWithoutWindow : IDisposable
         for (int frames = 0; popups is { IsFinished: false } && frames < MaxFrames; frames++)
         {
             World.Step(Step);
-            if (World.FindFirst<UIMissionReport>() is { _container.ActiveSelf: true } report) report.Close();
-            if (World.FindFirst<HighScoreReporter>()?._view is { IsOpen: true } scores) scores.Close();
+            MenuReports.AnswerOpen(World);
             TakeSpin();
         }
         return popups is null or { IsFinished: true };

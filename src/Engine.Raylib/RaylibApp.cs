@@ -123,7 +123,7 @@ public sealed class RaylibApp : IDisposable
                 RL.EndMode3D();
                 foreach (var o in Overlays) o(world, this);
             }
-            if (host.Loading is { } load) DrawLoading(load.Progress);
+            if (host.Loading is { ShownByScene: false } load) DrawLoading(load.Progress);
             double ms = clock.Elapsed.TotalMilliseconds;
             Remember(ms);
             if (_showStats) DrawStats();

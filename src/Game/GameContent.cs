@@ -71,6 +71,8 @@ public static class GameContent
         // between battles: the saved progress and the menu
         loader.AddKind<DataManagerSettings>("dataManager");
         loader.AddKind<MainMenuDefinition>("mainMenu");
+        loader.AddKind<GameSpeedDefinition>("gameSpeed");
+        loader.AddKind<TutorialDefinition>("tutorial");
 
         // experience, levels, career paths and skill practice
         CharacterContent.Register(loader);

@@ -24,6 +24,8 @@ public sealed class SceneLoad : IWait
     public string SceneName { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+    /// <summary>Set by the scene on screen when it shows the progress itself (the window then draws no loading bar of its own).</summary>
+    public bool ShownByScene { get; set; }
     public bool KeepWaiting(World world) => !IsDone;
 }
 

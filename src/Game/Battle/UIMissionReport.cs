@@ -13,13 +13,24 @@ public sealed class UIMissionReport : Component, IStatsReporter
     public SceneObject? _container;
     public UIText? _resultText;
 
+    [NotCopied] private MissionInstance? _played;
+    [NotCopied] private bool _tookPlayed;
+
     private DataManager? Data => World.Context is { } c ? DataManager.Instance(c) : null;
+
+    // reports that run before this one keep the menu waiting, and its mission list clears the choice when it
+    // starts: the played mission is taken as the menu starts
+    protected override void OnStart()
+    {
+        _played = Data?.ReportedMission;
+        _tookPlayed = true;
+    }
 
     /// <summary>Shows the report when the played mission is over, then waits until the player closes it.</summary>
     public IEnumerator ReportStats()
     {
         var data = Data;
-        var mission = data?.ReportedMission;
+        var mission = _tookPlayed ? _played : data?.ReportedMission;
         if (data is not null && mission is not null && mission.IsFinished)
         {
             var catalogue = TopDownEncyclopedia.TryGet(World.Context, out var c) ? c : null;

@@ -42,7 +42,9 @@ public sealed class BattleScene : IScene
 
     public IEnumerable<float> Build(World world)
     {
-        var parts = Build(world, _mission);
+        // a frame a step, so the title can show how far the battle has come
+        foreach (var progress in Steps(world, _mission)) yield return progress;
+        var parts = world.Services.Get<Parts>();
         if (_crowd > 0) AddCrowd(world, parts, _crowd);
         AfterBuild?.Invoke(world, parts);
         yield return 1f;
@@ -95,6 +97,12 @@ public sealed class BattleScene : IScene
 
     public static Parts Build(World world, string? mission)
     {
+        foreach (var _ in Steps(world, mission)) { }
+        return world.Services.Get<Parts>();
+    }
+
+    private static IEnumerable<float> Steps(World world, string? mission)
+    {
         var context = world.Context ?? throw new InvalidOperationException("a battle needs the game's context");
         var content = context.Content;
         var catalogue = TopDownEncyclopedia.TryGet(context, out var installed) ? installed : null;
@@ -103,6 +111,7 @@ public sealed class BattleScene : IScene
         BattleServices.Install(world);
         var templates = TemplateLibrary.Instance(world);
         field.Build(world, templates, layout.CameraTarget, layout.CameraDistance);
+        yield return 0.4f;
         world.Services.Install(new ExplosionEvents());
         ObjectPool.Install(world); // projectiles and blasts are reused, not made anew for every shot
         world.CreateObject("Buildings").AddComponent<BuildingManager>();
@@ -142,6 +151,7 @@ public sealed class BattleScene : IScene
         });
         BuildingPurchase.Install(world, buy, world.Layers.GetMask("Ground"));
         field.AddTrenchLine(world, layout.TrenchLine, player);
+        yield return 0.7f;
 
         var interpreter = BuyingPanels.AddInterpreter(world, buy, layout.SoldierPanel);
         var hud = UICanvas.CreateScreen(world, "Battle interface");
@@ -201,6 +211,7 @@ public sealed class BattleScene : IScene
         pullBack.OnCharacterRemoved.Add(player.HandleTeammateRetreated);
         pullBack.PulledBackPlayer.Add(buy.HandleCharacterPulledBack);
 
+        yield return 0.8f;
         var buying = BuyingPanels.Add(world, hud, buy, driver, interpreter, layout.SoldierPanel);
         ConstructionPanel.Add(world, hud, BuildingPurchase.Instance(world)!, player, layout.BuildingSkill);
         var orders = OrderBar.Add(world, hud, layout, player, driver, buy, world.FindFirst<PickedSoldierSheet>());
@@ -210,7 +221,7 @@ public sealed class BattleScene : IScene
         var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field) { PullBack = pullBack, Buying = buying, Orders = orders });
         buying.Interpreter.WinLose = null; // set once the victory logic exists (below)
         buying.Interpreter.WinLose = BattleOutcomeSetup.Add(world, parts);
+        UI.BattleHud.Add(world, hud, parts);
         OnlineBattleHooks.Attach(world, driver, enemy);
-        return parts;
     }
 }

@@ -3,7 +3,7 @@ using Trenchline.Engine.Input;
 
 namespace FenwoldDevelopment.TopDownGame.Scenes;
 
-/// <summary>Escape on the title screen quits the program (in the camp or achievements screen it goes back to the title).</summary>
+/// <summary>Escape quits the program at once (the developer scenes; the title asks first, MainMenu.QuitPrompt). In the camp or achievements screen it only closes that screen.</summary>
 public sealed class QuitOnEscape : Component
 {
     protected override void OnUpdate()

@@ -70,7 +70,7 @@ public sealed class TitleScene : IScene
             t.Stretch(); t.Text = "Play"; t.FontSize = 56; t.Bold = true;
             t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false;
         });
-        play.OnClick.Add(() => AppControl.Instance(context).RequestScene(BattleScene.SceneName));
+        UI.MainMenu.LoadOnClick(world, play, BattleScene.SceneName);
         ui.AddChild<UIText>("Hint", t =>
         {
             t.Place(UIAnchor.BottomLeft, new Vector2(30, -30), new Vector2(1200, 40));
@@ -78,7 +78,7 @@ public sealed class TitleScene : IScene
             t.Colour = new Rgba(0.9f, 0.9f, 0.82f);
         });
         UI.MainMenu.Add(world);
-        world.CreateObject("Controls").AddComponent<QuitOnEscape>();
+        UI.MainMenu.QuitPrompt(world);
         yield return 1f;
     }
 }

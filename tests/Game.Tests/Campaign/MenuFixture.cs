@@ -21,6 +21,14 @@ public sealed class MenuFixture
 
     public void Frame() => World.Step(1f / 60f);
 
+    /// <summary>Takes the battle report as a player does: level-up pop-ups closed as they show, OK once the bar is done.</summary>
+    public void AnswerBattleReport()
+    {
+        if (Parts.BattleReport() is not { IsShown: true } report) return;
+        report._gainLevelPopup?.Close();
+        if (report.IsComplete) report._exitButton!.PerformClick();
+    }
+
     /// <summary>Spins the wheel that is set up and steps until it stops.</summary>
     public IRewardableOutcome Spin()
     {

@@ -37,7 +37,7 @@ public sealed class TitleHighScoreTests : IDisposable
     private static void StepUntil(MenuFixture menu, Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20)) { menu.Frame(); Thread.Sleep(1); }
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20)) { menu.Frame(); menu.AnswerBattleReport(); Thread.Sleep(1); }
         Assert.True(done(), "the menu did not get there in time");
     }
 
@@ -45,12 +45,12 @@ public sealed class TitleHighScoreTests : IDisposable
     private static bool RewardShown(MenuFixture menu) => menu.Parts.Rewards._container!.ActiveSelf;
 
     [Fact]
-    public void The_report_runs_between_the_mission_report_and_the_daily_reward()
+    public void The_report_runs_after_the_battle_and_mission_reports_and_before_the_daily_reward()
     {
         Services($"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/api/user/");
         var menu = new MenuFixture(_f, AfterBattle(3));
         var order = menu.Parts.Popups.SceneObject.GetComponentsInChildren<IStatsReporter>(includeInactive: true).Select(r => r.GetType()).ToList();
-        Assert.Equal(new[] { typeof(UIMissionReport), typeof(HighScoreReporter), typeof(RewardManager) }, order);
+        Assert.Equal(new[] { typeof(FenwoldDevelopment.TopDownGame.UI.BattleReportView), typeof(UIMissionReport), typeof(HighScoreReporter), typeof(RewardManager) }, order);
     }
 
     [Fact]

@@ -26,8 +26,9 @@ public sealed record MainMenuParts(
 
 /// <summary>
 /// The campaign side of the title screen: the mission list (standard and daily), the nation choice with
-/// its badge, the player's record, "Restart game", and the after-battle popups (mission report, the high
-/// scores around the last battle, then the daily reward wheel with its cards), the manpower pool with its column of recruits, the camp screen and
+/// its badge, the player's record (MainMenu.Record.cs), "Restart game", and the after-battle popups (the battle report
+/// with its level-ups, MainMenu.Reports.cs; the mission report, the high scores around the last battle, then the daily
+/// reward wheel with its cards), the manpower pool with its column of recruits, the camp screen and
 /// the title's link (MainMenu.Manpower.cs, MainMenu.Camp.cs). The popups are made before the mission list,
 /// so the report reads the played slot before the list's start clears the choice. The cloud panel sits under the
 /// mission list and the "War propaganda" button under the nation panel (MainMenu.Cloud.cs, MainMenu.Propaganda.cs).
@@ -55,6 +56,7 @@ public static partial class MainMenu
 
         var popups = world.CreateObject("After-battle popups").AddComponent<UIPopupsStateMachine>();
         var reports = UICanvas.CreateScreen(world, "Menu reports", 50);
+        BattleReport(world, popups.SceneObject, reports, context);
         var report = MissionReport(world, popups.SceneObject, reports);
         var scores = HighScores.HighScoreReporter.Add(popups.SceneObject, reports, context);
         var (rewards, wheel, spin, cards) = RewardPanel(world, popups.SceneObject, reports, menu, context);
@@ -161,12 +163,7 @@ public static partial class MainMenu
         var badge = world.CreateObject("Nation badge").AddComponent<HandleNationSelected>();
         foreach (var n in nations) badge._nationObjects.Add(new HandleNationSelected.NationObject { Nation = n, Obj = NationBadge(panel, n, catalogue).SceneObject });
 
-        var record = panel.AddChild<UIText>("Service record", t =>
-        {
-            t.Place(UIAnchor.Bottom, new Vector2(0, -22), new Vector2(510, 120));
-            t.FontSize = 24; t.Colour = SoftText; t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Bottom;
-        });
-        panel.SceneObject.Add<ServiceRecordLabel>(l => l.Text = record);
+        ServiceRecord(panel);
 
         var select = world.CreateObject("Nation choice").Add<UISelectNation>(s =>
         {

@@ -3,7 +3,7 @@ using Trenchline.Engine.UI;
 
 namespace FenwoldDevelopment.TopDownGame.UI;
 
-/// <summary>The menu's line about the player: rank, experience, waves held, login streak and free items.</summary>
+/// <summary>The record's last line on the title: the login streak and the free items waiting for the next battles.</summary>
 public sealed class ServiceRecordLabel : Component
 {
     public UIText? Text;
@@ -12,9 +12,7 @@ public sealed class ServiceRecordLabel : Component
     {
         if (Text == null || World.Context is not { } context) return;
         var data = DataManager.Instance(context);
-        var rank = data.Rank?.LevelName ?? "Recruit";
         int free = data.Freebies.Values.Where(v => v > 0).Sum();
-        Text.Text = "Level " + data.Level + "  " + rank + "\n" + data.Statistics.Xp + " xp   " + data.Statistics.WavesPassed + " waves held\n" +
-                    "Login streak: " + data.LoginStreak + (data.LoginStreak == 1 ? " day" : " days") + "   Free items: " + free;
+        Text.Text = "Login streak: " + data.LoginStreak + (data.LoginStreak == 1 ? " day" : " days") + "   Free items: " + free;
     }
 }
