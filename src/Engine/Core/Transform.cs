@@ -62,6 +62,13 @@ public sealed class Transform
 
     public Vector3 LossyScale { get { Refresh(); return _lossyScale; } }
 
+    /// <summary>
+    /// The position this transform reads back once <see cref="Position"/> is set to <paramref name="world"/>:
+    /// under a parent the value goes through the parent's space and may round in the last bit. Lets a caller
+    /// work out a place from where a move lands and set it once.
+    /// </summary>
+    public Vector3 RoundTripPosition(Vector3 world) => _parent is null ? world : _parent.TransformPoint(_parent.InverseTransformPoint(world));
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);

@@ -235,4 +235,26 @@ public class ActiveIndexTests
         var late = world.CreateObject("late").AddComponent<Marked>(); // a type met before, a new instance
         Assert.Equal(new[] { b, late }, world.GetActive<Marked>());
     }
+
+    [Fact]
+    public void Leaving_and_coming_back_in_numbers_keeps_the_order_of_enabling()
+    {
+        // enough leave at once that the index squeezes out its gaps; the order must survive it
+        var world = TestWorld.New();
+        var all = Enumerable.Range(0, 60).Select(i => world.CreateObject("m" + i).AddComponent<Marked>()).ToList();
+        var expected = new List<Marked>(all);
+        for (int i = 0; i < 60; i += 3) { all[i].Enabled = false; expected.Remove(all[i]); }
+        for (int i = 1; i < 60; i += 3) { world.DestroyNow(all[i].SceneObject); expected.Remove(all[i]); }
+        Assert.Equal(expected, world.GetActive<Marked>());
+
+        all[30].Enabled = true; expected.Add(all[30]);
+        all[0].Enabled = true; expected.Add(all[0]);
+        Assert.Equal(expected, world.GetActive<Marked>());
+        Assert.Same(expected[0], world.FirstActive<IMarker>());
+
+        foreach (var m in expected.ToList()) { m.Enabled = false; expected.Remove(m); }
+        Assert.Empty(world.GetActive<Marked>());
+        all[3].Enabled = true;
+        Assert.Equal(new[] { all[3] }, world.GetActive<IMarker>());
+    }
 }
