@@ -189,7 +189,12 @@ public sealed class Parallel : Composite
 
     public override string KindName => "parallel";
 
-    internal override void Enter() => _finished = new bool[ChildList.Count];
+    internal override void Enter()
+    {
+        // entered again and again in a fight: the same flags, cleared
+        if (_finished.Length != ChildList.Count) _finished = new bool[ChildList.Count];
+        else Array.Clear(_finished);
+    }
 
     internal override BehaviourStatus Execute()
     {

@@ -20,11 +20,15 @@ internal static class TemplateCopier
 {
     public static SceneObject Copy(SceneObject source, World target)
     {
-        var context = new CopyContext();
-        var root = CopyTree(source, target, null, context);
-        var pairs = context.Components;
-        for (int i = 0; i < pairs.Count; i++) FieldCopier.For(pairs[i].Source.GetType())(pairs[i].Source, pairs[i].Copy, context);
-        return root;
+        var context = CopyContext.Rent();
+        try
+        {
+            var root = CopyTree(source, target, null, context);
+            var pairs = context.Components;
+            for (int i = 0; i < pairs.Count; i++) FieldCopier.For(pairs[i].Source.GetType())(pairs[i].Source, pairs[i].Copy, context);
+            return root;
+        }
+        finally { CopyContext.Return(context); }
     }
 
     private static SceneObject CopyTree(SceneObject src, World target, Transform? parent, CopyContext context)
@@ -69,6 +73,25 @@ internal static class TemplateCopier
         private Func<object, object>? _remap;
 
         private Func<object, object> Remap => _remap ??= o => Map.TryGetValue(o, out var m) ? m : o;
+
+        // the maps of the last copy, kept for the next one on this thread: a soldier's map alone is a few kilobytes
+        [ThreadStatic] private static CopyContext? t_spare;
+
+        /// <summary>An empty context: the thread's spare one, or a new one while that is in use (a copy inside a copy).</summary>
+        public static CopyContext Rent()
+        {
+            var context = t_spare ?? new CopyContext();
+            t_spare = null;
+            return context;
+        }
+
+        /// <summary>Empties the context (it keeps nothing of the copy alive) and keeps it for the next copy.</summary>
+        public static void Return(CopyContext context)
+        {
+            context.Map.Clear();
+            context.Components.Clear();
+            t_spare = context;
+        }
 
         /// <summary>The value a copied field or element gets, or <see cref="Keep"/>.</summary>
         public object? CopyValue(object? v)

@@ -569,10 +569,12 @@ public sealed class World
             return true;
         }
 
-        private Bucket[] Lists(Type wanted)
+        private Bucket[] Lists(Type wanted) => _matches.TryGetValue(wanted, out var m) ? m : Match(wanted);
+
+        // apart from the lookup: a lambda's captured parameter would be allocated on every call, found or not
+        private Bucket[] Match(Type wanted)
         {
-            if (_matches.TryGetValue(wanted, out var m)) return m;
-            m = _byType.Where(kv => wanted.IsAssignableFrom(kv.Key)).Select(kv => kv.Value).ToArray();
+            var m = _byType.Where(kv => wanted.IsAssignableFrom(kv.Key)).Select(kv => kv.Value).ToArray();
             _matches[wanted] = m;
             return m;
         }
