@@ -76,6 +76,9 @@ public sealed class EffectRandom
 public sealed class ParticleEffect : Component
 {
     private Particle[] _particles = Array.Empty<Particle>();
+    // how many particles may live at once: the most the settings ever allowed; the array grows to it only as
+    // particles come (every soldier carries a blood effect, most of them never bleed a full burst)
+    private int _capacity;
     private int _count;
     private float _emitCarry, _playTime;
     private EffectRandom _random = new(0);
@@ -116,13 +119,15 @@ public sealed class ParticleEffect : Component
     public void Emit(int n)
     {
         var s = Settings;
-        if (_particles.Length < s.MaxParticles) Array.Resize(ref _particles, s.MaxParticles);
+        if (_capacity < s.MaxParticles) _capacity = s.MaxParticles;
+        int wanted = Math.Min(_capacity, _count + Math.Max(n, 0));
+        if (_particles.Length < wanted) Array.Resize(ref _particles, Math.Min(_capacity, Math.Max(wanted, _particles.Length * 2)));
         var up = Transform.Up;
         var origin = Transform.Position;
         for (int i = 0; i < n; i++)
         {
             int slot;
-            if (_count < _particles.Length) slot = _count++;
+            if (_count < _capacity) slot = _count++;
             else slot = OldestIndex();
             var dir = ConeDirection(up, s.ConeDegrees);
             _particles[slot] = new Particle
