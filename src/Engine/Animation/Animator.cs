@@ -41,6 +41,7 @@ public sealed class Animator : Component
             var oldState = _state?.Name;
             _set = value;
             if (value is null) { _state = null; _clip = null; return; }
+            _behaviours.EnsureCapacity(value.States.Count); // room for every state's behaviours now, not in the fight
             foreach (var (name, type, def) in value.Parameters)
             {
                 int id = StringToHash(name);
