@@ -129,6 +129,12 @@ public abstract class BehaviourTask : BehaviourNode
         catch (Exception ex) { return Failed(ex, "OnStart"); }
     }
 
+    internal bool TryAwake()
+    {
+        try { OnAwake(); return true; }
+        catch (Exception ex) { return Failed(ex, "OnAwake"); }
+    }
+
     private bool TryUpdate(out BehaviourStatus status)
     {
         try { status = OnUpdate(); return true; }

@@ -180,6 +180,12 @@ public sealed class SceneObject : EngineObject
         for (int i = 0; i < w.Count; i++) w[i].TransformChanged();
     }
 
+    /// <summary>Room for <paramref name="count"/> components at once (a copy knows how many it gets).</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (_components.Capacity < count) _components.Capacity = count;
+    }
+
     internal void AddComponentEntryOnly(Component c)
     {
         _components.Add(c);

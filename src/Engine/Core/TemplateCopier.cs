@@ -44,6 +44,8 @@ internal static class TemplateCopier
         context.Map[src] = dst;
         context.Map[src.Transform] = dst.Transform;
         var components = src.Components;
+        dst.ReserveComponents(components.Count);
+        dst.Transform.ReserveChildren(src.Transform.ChildCount);
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -157,6 +157,12 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Room for <paramref name="count"/> children at once (a copy knows how many it gets).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (_children.Capacity < count) _children.Capacity = count;
+    }
+
     internal void SetParentOnCreate(Transform parent)
     {
         _parent = parent;
