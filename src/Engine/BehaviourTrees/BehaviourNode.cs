@@ -78,6 +78,12 @@ public abstract class BehaviourNode
 
     internal virtual void Enter() { }
     internal abstract BehaviourStatus Execute();
+
+    /// <summary>For conditional aborts: a composite (or one below this node) with a lower-priority abort sees a change.</summary>
+    internal virtual bool LowerPriorityChanged() => false;
+
+    /// <summary>For conditional aborts: the result a conditional (under its inverters) gives now, or null for any other node.</summary>
+    internal virtual BehaviourStatus? Reevaluate() => null;
     internal virtual void Exit() { }
     internal virtual void AbortChildren() { }
     internal virtual void OnAborted() { }
@@ -176,4 +182,7 @@ public abstract class BehaviourTask : BehaviourNode
 public abstract class ActionTask : BehaviourTask { }
 
 /// <summary>A task that answers a question: Success for yes, Failure for no. Conditional aborts check these again.</summary>
-public abstract class ConditionalTask : BehaviourTask { }
+public abstract class ConditionalTask : BehaviourTask
+{
+    internal sealed override BehaviourStatus? Reevaluate() => Probe();
+}

@@ -70,7 +70,7 @@ public abstract class OrderedComposite : Composite
         for (int j = 0; j < _index; j++)
         {
             var earlier = ChildAt(j);
-            bool changed = ((Abort & AbortType.Self) != 0 && GuardChanged(earlier)) || LowerPriorityChanged(earlier);
+            bool changed = ((Abort & AbortType.Self) != 0 && GuardChanged(earlier)) || earlier.LowerPriorityChanged();
             if (!changed) continue;
             ChildAt(_index).Interrupt();
             _index = j;
@@ -79,46 +79,28 @@ public abstract class OrderedComposite : Composite
         }
     }
 
-    /// <summary>True when a finished composite with a lower-priority abort (or one inside it) sees a conditional change.</summary>
-    internal static bool LowerPriorityChanged(BehaviourNode node)
+    /// <summary>True when this finished composite with a lower-priority abort (or one inside it) sees a conditional change.</summary>
+    // every unit asks this every tick: a virtual call per node instead of type tests
+    internal override bool LowerPriorityChanged()
     {
-        switch (node)
+        if (StopIndex < 0) return false;
+        bool guards = (Abort & AbortType.LowerPriority) != 0;
+        for (int k = 0; k <= StopIndex && k < ChildList.Count; k++)
         {
-            case OrderedComposite oc:
-                if (oc.StopIndex < 0) return false;
-                for (int k = 0; k <= oc.StopIndex && k < oc.ChildList.Count; k++)
-                {
-                    var child = oc.ChildAt(k);
-                    if ((oc.Abort & AbortType.LowerPriority) != 0 && GuardChanged(child)) return true;
-                    if (child is Composite or Decorator && LowerPriorityChanged(child)) return true;
-                }
-                return false;
-            case Decorator d:
-                return LowerPriorityChanged(d.Child);
-            default:
-                return false;
+            var child = ChildAt(k);
+            if (guards && GuardChanged(child)) return true;
+            if (child.LowerPriorityChanged()) return true; // a leaf says no at once
         }
+        return false;
     }
 
     /// <summary>A conditional (possibly under inverters) whose result now differs from its last one.</summary>
     internal static bool GuardChanged(BehaviourNode node)
     {
         if (node.Status is not (BehaviourStatus.Success or BehaviourStatus.Failure)) return false;
-        var now = Evaluate(node);
+        var now = node.Reevaluate();
         return now is BehaviourStatus.Success or BehaviourStatus.Failure && now != node.Status;
     }
-
-    private static BehaviourStatus? Evaluate(BehaviourNode node) => node switch
-    {
-        ConditionalTask c => c.Probe(),
-        Inverter i => Evaluate(i.Child) switch
-        {
-            BehaviourStatus.Success => BehaviourStatus.Failure,
-            BehaviourStatus.Failure => BehaviourStatus.Success,
-            var other => other,
-        },
-        _ => null,
-    };
 
     internal override void OnAborted() => StopIndex = _index;
 

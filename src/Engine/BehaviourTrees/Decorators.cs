@@ -14,6 +14,8 @@ public abstract class Decorator : BehaviourNode
 
     public override IReadOnlyList<BehaviourNode> Children => _children;
 
+    internal override bool LowerPriorityChanged() => _child?.LowerPriorityChanged() ?? false;
+
     internal override void AbortChildren() => _child?.Interrupt();
 }
 
@@ -29,6 +31,13 @@ public sealed class Inverter : Decorator
         BehaviourStatus.Success => BehaviourStatus.Failure,
         BehaviourStatus.Failure => BehaviourStatus.Success,
         var s => s,
+    };
+
+    internal override BehaviourStatus? Reevaluate() => Child?.Reevaluate() switch
+    {
+        BehaviourStatus.Success => BehaviourStatus.Failure,
+        BehaviourStatus.Failure => BehaviourStatus.Success,
+        var other => other,
     };
 }
 
