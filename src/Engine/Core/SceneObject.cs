@@ -48,15 +48,21 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => !IsTemplate && _hierarchyActive;
+
+    // active itself and under active parents all the way up, kept at every change of an active flag or a
+    // parent: the world asks it of every component every frame, and walking up each time was a tenth of a step
+    private bool _hierarchyActive = true;
+
+    /// <summary>Works the flag out again after this object's own flag or parent changed, and for the objects below when it moved.</summary>
+    internal void RefreshHierarchyActive()
     {
-        get
-        {
-            if (IsTemplate) return false;
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject._activeSelf) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        bool now = _activeSelf && (parent is null || parent.SceneObject._hierarchyActive);
+        if (now == _hierarchyActive) return; // the objects below depend on this one only
+        _hierarchyActive = now;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshHierarchyActive();
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -66,6 +72,7 @@ public sealed class SceneObject : EngineObject
         if (_activeSelf == active || IsDestroyed) return;
         bool before = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshHierarchyActive();
         bool after = ActiveInHierarchy;
         if (before != after) World.OnActiveChanged(this, after);
     }
@@ -192,7 +199,11 @@ public sealed class SceneObject : EngineObject
         World.OnComponentRegistered(c);
     }
 
-    internal void SetActiveSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        _activeSelf = active;
+        RefreshHierarchyActive();
+    }
 
     internal int LayerSilently { set => _layer = value; }
 

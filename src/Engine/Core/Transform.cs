@@ -136,6 +136,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.RefreshHierarchyActive();
         if (keepWorld)
         {
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
@@ -167,6 +168,7 @@ public sealed class Transform
     {
         _parent = parent;
         parent._children.Add(this);
+        SceneObject.RefreshHierarchyActive();
         MarkDirty();
     }
 
@@ -174,6 +176,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        SceneObject.RefreshHierarchyActive();
         MarkDirty();
     }
 

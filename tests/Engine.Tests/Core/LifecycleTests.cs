@@ -258,3 +258,57 @@ public class ActiveIndexTests
         Assert.Equal(new[] { all[3] }, world.GetActive<IMarker>());
     }
 }
+
+public class ActiveInHierarchyTests
+{
+    // what the flag must say: the object and every ancestor active
+    private static bool Walked(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent) if (!t.SceneObject.ActiveSelf) return false;
+        return !o.IsTemplate;
+    }
+
+    [Fact]
+    public void The_kept_flag_follows_active_flags_and_parents_through_every_change()
+    {
+        var world = TestWorld.New();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b", a.Transform);
+        var c = world.CreateObject("c", b.Transform);
+        var d = world.CreateObject("d");
+        var e = world.CreateObject("e", d.Transform);
+        var all = new[] { a, b, c, d, e };
+        var steps = new (string What, Action Do)[]
+        {
+            ("b off", () => b.SetActive(false)),
+            ("a off with b off", () => a.SetActive(false)),
+            ("a on, b still off", () => a.SetActive(true)),
+            ("c under active d", () => c.Transform.SetParent(d.Transform)),
+            ("d off", () => d.SetActive(false)),
+            ("c back under b, b on", () => { c.Transform.SetParent(b.Transform); b.SetActive(true); }),
+            ("e to the root while d is off", () => e.Transform.SetParent(null)),
+            ("e under c", () => e.Transform.SetParent(c.Transform)),
+            ("a off, e deep below", () => a.SetActive(false)),
+            ("a destroyed child b detached", () => world.DestroyNow(b)),
+        };
+        foreach (var (what, act) in steps)
+        {
+            act();
+            foreach (var o in all.Where(o => !o.IsDestroyed)) Assert.True(Walked(o) == o.ActiveInHierarchy, $"{o.Name} after {what}");
+        }
+
+        var template = world.CreateTemplate("t");
+        var inside = world.CreateObject("inside", template.Transform);
+        inside.SetActive(false);
+        var child = world.CreateObject("child", inside.Transform);
+        var copy = world.Instantiate(template);
+        Assert.False(template.ActiveInHierarchy);
+        var copiedInside = copy.Transform.GetChild(0).SceneObject;
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.False(copiedInside.ActiveInHierarchy);
+        Assert.False(copiedInside.Transform.GetChild(0).SceneObject.ActiveInHierarchy); // under the copied inactive one
+        copiedInside.SetActive(true);
+        Assert.True(copiedInside.Transform.GetChild(0).SceneObject.ActiveInHierarchy);
+        Assert.False(child.ActiveInHierarchy);
+    }
+}
