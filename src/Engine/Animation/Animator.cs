@@ -42,6 +42,7 @@ public sealed class Animator : Component
             _set = value;
             if (value is null) { _state = null; _clip = null; return; }
             _behaviours.EnsureCapacity(value.States.Count); // room for every state's behaviours now, not in the fight
+            _params.EnsureCapacity(_params.Count + value.Parameters.Count);
             foreach (var (name, type, def) in value.Parameters)
             {
                 int id = StringToHash(name);

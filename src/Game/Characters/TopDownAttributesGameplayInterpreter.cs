@@ -53,6 +53,7 @@ public sealed class TopDownAttributesGameplayInterpreter : Component, ISkillsInt
         var skills = _skills ?? new List<SkillInstance>();
         IReadOnlyList<SecondaryAttribute> computed = SecondaryAttributes.Length > 0 ? SecondaryAttributes
             : World.Context?.Content.AllOf<SecondaryAttribute>() ?? Array.Empty<SecondaryAttribute>();
+        _secondaryAttributeValues.EnsureCapacity(computed.Count);
         for (int i = 0; i < computed.Count; i++)
             if (computed[i] is { } s) _secondaryAttributeValues[s] = s.gameMechanic.CalculateValue(attributes, skills);
         // looked up each time: a unit may gain listeners (abilities) after its first update
