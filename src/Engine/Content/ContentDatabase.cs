@@ -84,5 +84,5 @@ public sealed class ContentDatabase
     public IReadOnlyList<T> AllOf<T>() where T : class =>
         _lists.TryGetValue(typeof(T), out var list) ? (IReadOnlyList<T>)list : (IReadOnlyList<T>)_lists.GetOrAdd(typeof(T), _ => All<T>().ToArray());
 
-    public T? First<T>() where T : class => All<T>().FirstOrDefault();
+    public T? First<T>() where T : class => AllOf<T>() is { Count: > 0 } list ? list[0] : null;
 }
