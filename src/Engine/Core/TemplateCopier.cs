@@ -25,7 +25,7 @@ internal static class TemplateCopier
         {
             var root = CopyTree(source, target, null, context);
             var pairs = context.Components;
-            for (int i = 0; i < pairs.Count; i++) FieldCopier.For(pairs[i].Source.GetType())(pairs[i].Source, pairs[i].Copy, context);
+            for (int i = 0; i < pairs.Count; i++) ValueKind.Of(pairs[i].Source.GetType()).CopyFields(pairs[i].Source, pairs[i].Copy, context);
             return root;
         }
         finally { CopyContext.Return(context); }
@@ -50,8 +50,7 @@ internal static class TemplateCopier
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var copy = (Component)(Activator.CreateInstance(c.GetType())
-                ?? throw new InvalidOperationException($"{c.GetType().Name} needs a parameterless constructor"));
+            var copy = (Component)ValueKind.Of(c.GetType()).New();
             copy.Enabled = c.Enabled;
             copy.Attach(dst);
             dst.AddComponentEntryOnly(copy);
@@ -113,9 +112,9 @@ internal static class TemplateCopier
                 case CopyRule.Collection: return kind.CopyCollection!(v, this);
                 case CopyRule.Plain:
                 {
-                    var copy = Activator.CreateInstance(kind.Type)!;
+                    var copy = kind.New();
                     Map[v] = copy;
-                    FieldCopier.For(kind.Type)(v, copy, this);
+                    kind.CopyFields(v, copy, this);
                     return copy;
                 }
                 default: return v;
@@ -147,6 +146,26 @@ internal static class TemplateCopier
         public Type Type { get; }
         public CopyRule Rule { get; }
         public Func<object, CopyContext, object>? CopyCollection { get; }
+
+        // for classes copied member by member (plain classes, components): the constructor and the field copier,
+        // both made at the first copy of the type and kept here, so a copy asks one table per object, not three
+        private Func<object>? _new;
+        private Action<object, object, CopyContext>? _copyFields;
+
+        public object New() => (_new ??= Constructor(Type))();
+
+        public void CopyFields(object source, object copy, CopyContext context) => (_copyFields ??= FieldCopier.For(Type))(source, copy, context);
+
+        private static Func<object> Constructor(Type t)
+        {
+            var ctor = t.GetConstructor(Type.EmptyTypes) // public, as Activator.CreateInstance asks
+                ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor");
+            var method = new DynamicMethod("New_" + t.Name, typeof(object), Type.EmptyTypes, typeof(TemplateCopier).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            il.Emit(OpCodes.Newobj, ctor);
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Func<object>>();
+        }
 
         public static ValueKind Of(Type t) => Kinds.TryGetValue(t, out var k) ? k : Kinds.GetOrAdd(t, Classify);
 
