@@ -12,6 +12,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
 
     private bool _dirty = true;
+    // how many direct children are clean: a move walks down only when one is (headless, nobody reads the
+    // children of a walking unit, and every step looked at each of them to find it dirty already)
+    private int _cleanChildren;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -133,9 +136,9 @@ public sealed class Transform
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         bool wasActive = SceneObject.ActiveInHierarchy;
-        _parent?._children.Remove(this);
+        LeaveParent();
         _parent = parent;
-        parent?._children.Add(this);
+        JoinParent();
         SceneObject.RefreshHierarchyActive();
         if (keepWorld)
         {
@@ -167,14 +170,14 @@ public sealed class Transform
     internal void SetParentOnCreate(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        JoinParent();
         SceneObject.RefreshHierarchyActive();
         MarkDirty();
     }
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        LeaveParent();
         _parent = null;
         SceneObject.RefreshHierarchyActive();
         MarkDirty();
@@ -185,16 +188,36 @@ public sealed class Transform
         _stamp = NextStamp();
         SceneObject.NotifyMoved();
         if (_dirty) return; // everything under a dirty transform is dirty already, and its watchers were told
-        _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        BecomeDirty();
+        if (_cleanChildren > 0) for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
     {
         if (_dirty) return;
-        _dirty = true;
+        BecomeDirty();
         SceneObject.NotifyMoved();
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        if (_cleanChildren > 0) for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+    }
+
+    private void BecomeDirty()
+    {
+        _dirty = true;
+        if (_parent is not null) _parent._cleanChildren--;
+    }
+
+    private void LeaveParent()
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        if (!_dirty) _parent._cleanChildren--;
+    }
+
+    private void JoinParent()
+    {
+        if (_parent is null) return;
+        _parent._children.Add(this);
+        if (!_dirty) _parent._cleanChildren++;
     }
 
     private void Refresh()
@@ -214,6 +237,7 @@ public sealed class Transform
             _position = _parent._position + Vector3.Transform(_localPosition * _parent._lossyScale, _parent._rotation);
         }
         _dirty = false;
+        if (_parent is not null) _parent._cleanChildren++;
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
