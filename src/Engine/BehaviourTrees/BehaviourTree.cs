@@ -50,6 +50,13 @@ public sealed class BehaviourTree
         return holder;
     }
 
+    /// <summary>Room for <paramref name="count"/> variables at once (a copy of a tree knows how many it gets).</summary>
+    internal void ReserveVariables(int count)
+    {
+        _variables.EnsureCapacity(count);
+        if (_variableOrder.Capacity < count) _variableOrder.Capacity = count;
+    }
+
     public SharedVariable? GetVariable(string name) => _variables.TryGetValue(name, out var v) ? v : null;
 
     public T? GetVariable<T>(string name) where T : SharedVariable => GetVariable(name) as T;

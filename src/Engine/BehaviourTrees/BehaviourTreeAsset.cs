@@ -69,6 +69,7 @@ public sealed class BehaviourTreeAsset : ContentAsset
             if (copy.CopyValue(prototype.Root) is not BehaviourNode root || !IsOwnCopy(prototype.Root, root))
                 return new TreeBuilder(this, Types, new List<(string, string)>()).Build(owner)!; // a node kind that cannot be copied
             var tree = new BehaviourTree(Name, root, owner, pathsKnown: true);
+            tree.ReserveVariables(prototype.Variables.Count);
             foreach (var v in prototype.Variables) tree.AddVariable(v.Name, (SharedVariable)copy.CopyValue(v)!);
             return tree;
         }
