@@ -82,6 +82,12 @@ public abstract class BehaviourNode
     /// <summary>For conditional aborts: a composite (or one below this node) with a lower-priority abort sees a change.</summary>
     internal virtual bool LowerPriorityChanged() => false;
 
+    /// <summary>A lower-priority abort can be found by looking below this node: worked out when its tree is put together.</summary>
+    internal bool LowerPriorityBelow = true; // until worked out, look
+
+    /// <summary>Works out the abort flags of this node and the nodes below it.</summary>
+    internal virtual void PrepareAborts() => LowerPriorityBelow = false;
+
     /// <summary>For conditional aborts: the result a conditional (under its inverters) gives now, or null for any other node.</summary>
     internal virtual BehaviourStatus? Reevaluate() => null;
     internal virtual void Exit() { }

@@ -21,6 +21,7 @@ public sealed class BehaviourTree
         Owner = owner;
         if (pathsKnown) Attach(root, null);
         else Attach(root, null, "root");
+        root.PrepareAborts();
     }
 
     public string Name { get; }

@@ -8,12 +8,26 @@ public abstract class Composite : BehaviourNode
     public override IReadOnlyList<BehaviourNode> Children => ChildList;
 
     /// <summary>Conditional aborts (sequence, selector and random selector only).</summary>
-    public AbortType Abort { get; set; }
+    public AbortType Abort
+    {
+        get => _abort;
+        set { _abort = value; Tree?.Root.PrepareAborts(); }
+    }
+
+    private AbortType _abort;
 
     public Composite Add(params BehaviourNode[] children)
     {
         ChildList.AddRange(children);
+        Tree?.Root.PrepareAborts();
         return this;
+    }
+
+    // only ordered composites look below themselves for lower-priority aborts
+    internal override void PrepareAborts()
+    {
+        foreach (var c in ChildList) c.PrepareAborts();
+        LowerPriorityBelow = false;
     }
 
     internal override void AbortChildren()
@@ -53,7 +67,7 @@ public abstract class OrderedComposite : Composite
     {
         int n = ChildList.Count;
         if (n == 0) return Decisive == BehaviourStatus.Failure ? BehaviourStatus.Success : BehaviourStatus.Failure;
-        if (_index < n && ChildAt(_index).Status == BehaviourStatus.Running) CheckAborts();
+        if (_checkAborts && _index < n && ChildAt(_index).Status == BehaviourStatus.Running) CheckAborts();
         while (true)
         {
             var s = ChildAt(_index).Tick();
@@ -79,11 +93,27 @@ public abstract class OrderedComposite : Composite
         }
     }
 
+    // whether the checks before a running child can ever find anything: a self abort of its own, or a
+    // lower-priority abort somewhere below an earlier child (most composites of a tree have neither)
+    private bool _checkAborts = true;
+
+    internal override void PrepareAborts()
+    {
+        bool below = false;
+        foreach (var c in ChildList)
+        {
+            c.PrepareAborts();
+            below |= c.LowerPriorityBelow;
+        }
+        LowerPriorityBelow = below || (Abort & AbortType.LowerPriority) != 0;
+        _checkAborts = below || (Abort & AbortType.Self) != 0;
+    }
+
     /// <summary>True when this finished composite with a lower-priority abort (or one inside it) sees a conditional change.</summary>
     // every unit asks this every tick: a virtual call per node instead of type tests
     internal override bool LowerPriorityChanged()
     {
-        if (StopIndex < 0) return false;
+        if (!LowerPriorityBelow || StopIndex < 0) return false;
         bool guards = (Abort & AbortType.LowerPriority) != 0;
         for (int k = 0; k <= StopIndex && k < ChildList.Count; k++)
         {

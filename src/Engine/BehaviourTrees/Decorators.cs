@@ -9,12 +9,18 @@ public abstract class Decorator : BehaviourNode
     public BehaviourNode Child
     {
         get => _child;
-        set { _child = value; _children = new[] { value }; }
+        set { _child = value; _children = new[] { value }; Tree?.Root.PrepareAborts(); }
     }
 
     public override IReadOnlyList<BehaviourNode> Children => _children;
 
-    internal override bool LowerPriorityChanged() => _child?.LowerPriorityChanged() ?? false;
+    internal override void PrepareAborts()
+    {
+        _child?.PrepareAborts();
+        LowerPriorityBelow = _child?.LowerPriorityBelow ?? false;
+    }
+
+    internal override bool LowerPriorityChanged() => LowerPriorityBelow && (_child?.LowerPriorityChanged() ?? false);
 
     internal override void AbortChildren() => _child?.Interrupt();
 }
