@@ -138,15 +138,21 @@ public sealed class SimulationBench : IBenchGroup
         var role = TopDownEncyclopedia.Instance(context).Roles.First();
         var side = sim.Parts.Enemy;
         var sample = side.Spawn(role)!; // the first spawn of the kind builds what later ones reuse
-        const int batch = 50, rounds = 20;
+        const int batch = 50, rounds = 20, warmUpRounds = 2;
         var made = new List<SceneObject>(batch);
         double spawnMs = 0;
-        for (int r = 0; r < rounds; r++)
+        // the first rounds are not timed: the runtime compiles the spawning code fully after it has run a few
+        // dozen times, as the copy below is timed after a warm-up of its own
+        for (int r = -warmUpRounds; r < rounds; r++)
         {
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < batch; i++) made.Add(side.Spawn(role)!);
-            spawnMs += clock.Elapsed.TotalMilliseconds;
-            foreach (var o in made) world.DestroyNow(o);
+            if (r >= 0) spawnMs += clock.Elapsed.TotalMilliseconds;
+            foreach (var o in made)
+            {
+                side.RemoveTeammate(o.GetComponent<TopDownActor>()!); // leaves the side as a fallen soldier does, so the registry lets go of him
+                world.DestroyNow(o);
+            }
             made.Clear();
             world.Step(BattleSimulation.Step);
         }

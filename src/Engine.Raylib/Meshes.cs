@@ -23,18 +23,20 @@ internal static class Meshes
 
     /// <summary>
     /// The same shape with fewer sides, for figures small on screen: a head of a few pixels looks the same
-    /// with six sides as with eight, and costs half the triangles. Boxes and planes have nothing to spare.
+    /// with five sides as with eight, and costs less than half the triangles. A box keeps its sides and top
+    /// but not its underside, which the battle's camera, always above, never sees on a figure that small.
     /// </summary>
     public static Mesh BuildSimple(ShapeKind kind) => kind switch
     {
-        ShapeKind.Sphere => Sphere(3, 6).Upload(),
-        ShapeKind.Cylinder => Cylinder(6, 0.5f, 0.5f).Upload(),
-        ShapeKind.Cone => Cylinder(6, 0.5f, 0.0f).Upload(),
-        ShapeKind.Capsule => Sphere(3, 6).Upload(),
+        ShapeKind.Box => Box(underside: false).Upload(),
+        ShapeKind.Sphere => Sphere(3, 5).Upload(),
+        ShapeKind.Cylinder => Cylinder(5, 0.5f, 0.5f).Upload(),
+        ShapeKind.Cone => Cylinder(5, 0.5f, 0.0f).Upload(),
+        ShapeKind.Capsule => Sphere(3, 5).Upload(),
         _ => Build(kind),
     };
 
-    private static MeshBuilder Box()
+    private static MeshBuilder Box(bool underside = true)
     {
         var b = new MeshBuilder();
         void Face(Vector3 n, Vector3 u, Vector3 v)
@@ -45,7 +47,7 @@ internal static class Meshes
         Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
         Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
         Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        if (underside) Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
         return b;

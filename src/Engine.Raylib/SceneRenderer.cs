@@ -128,6 +128,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var extra in Extra3D) extra(world, this);
 
         foreach (var list in _groups.Values) list.Clear();
+        _frustum.From(Camera, RL.GetScreenWidth() / (float)Math.Max(1, RL.GetScreenHeight()));
         // a figure is small on screen when its height of about two metres spans fewer than SimpleBelowPixels
         float pixelsPerMetreAtOne = RL.GetScreenHeight() / (2f * MathF.Tan(Camera.FovY * 0.5f * MathX.Deg2Rad));
         float simpleFrom = pixelsPerMetreAtOne * FigureHeight / SimpleBelowPixels;
@@ -166,6 +167,8 @@ public sealed class SceneRenderer : IDisposable
         var world = obj.Transform.WorldMatrix;
         var scale = obj.Transform.LossyScale;
         float size = MathF.Max(1f, MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+        // a figure wholly outside the view costs its triangles for nothing: a crowd reaches far past the screen
+        if (!_frustum.Holds(ToRender(world.Translation), Reach(r) * size)) return;
         bool simple = Vector3.DistanceSquared(world.Translation, CameraPosition) > _simpleFromSquared * size * size;
         foreach (var part in r.Parts)
         {
@@ -173,6 +176,59 @@ public sealed class SceneRenderer : IDisposable
             var key = (part.Shape, Convert.Key(colour), simple);
             if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
             list.Add(ToRaylib((PartMatrix is { } pose ? pose(obj, part) : part.LocalMatrix) * world));
+        }
+    }
+
+    // ---- what the camera sees ----
+
+    private readonly Frustum _frustum = new();
+
+    /// <summary>
+    /// How far the parts reach from the object's origin, with room for poses: a swung arm or a soldier falling
+    /// over stays inside it.
+    /// </summary>
+    private static float Reach(ShapeRenderer r)
+    {
+        float reach = 0f;
+        foreach (var part in r.Parts)
+            reach = MathF.Max(reach, part.Offset.Length() + 0.5f * part.Size.Length());
+        return reach * 1.5f + 1f;
+    }
+
+    /// <summary>The four side planes of the camera's view (render space); near and far are left open.</summary>
+    private sealed class Frustum
+    {
+        private readonly Vector4[] _planes = new Vector4[4];
+        private bool _set;
+
+        public void From(Camera3D camera, float aspect)
+        {
+            var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
+            var projection = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(camera.FovY, 1f, 179f) * MathX.Deg2Rad, MathF.Max(aspect, 1e-3f), 0.01f, 1000f);
+            var m = view * projection;
+            var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _planes[0] = Normalised(c3 + c0);
+            _planes[1] = Normalised(c3 - c0);
+            _planes[2] = Normalised(c3 + c1);
+            _planes[3] = Normalised(c3 - c1);
+            _set = float.IsFinite(_planes[0].X) && float.IsFinite(_planes[3].W);
+        }
+
+        private static Vector4 Normalised(Vector4 p)
+        {
+            float n = new Vector3(p.X, p.Y, p.Z).Length();
+            return n > 1e-9f ? p / n : new Vector4(0, 0, 0, 1);
+        }
+
+        /// <summary>False only when the sphere lies wholly outside one of the planes.</summary>
+        public bool Holds(Vector3 centre, float radius)
+        {
+            if (!_set) return true;
+            foreach (var p in _planes)
+                if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+            return true;
         }
     }
 

@@ -50,6 +50,7 @@ public sealed class AnimationSet
         Parameters = parameters.ToArray();
         States = states.ToDictionary(s => s.Name);
         Transitions = transitions.ToArray();
+        ConditionIds = Transitions.Select(t => t.Conditions.Select(c => Animator.StringToHash(c.Parameter)).ToArray()).ToArray();
         _motions = motions.ToDictionary(m => m.Name);
         Base = this;
     }
@@ -61,6 +62,7 @@ public sealed class AnimationSet
         Parameters = baseSet.Parameters;
         States = baseSet.States;
         Transitions = baseSet.Transitions;
+        ConditionIds = baseSet.ConditionIds;
         _motions = new Dictionary<string, AnimationClip>(baseSet._motions);
         foreach (var (motion, clip) in overrides.Clips) _motions[motion] = clip;
         Base = baseSet;
@@ -72,6 +74,9 @@ public sealed class AnimationSet
     public IReadOnlyList<(string Name, AnimatorParameterType Type, float Default)> Parameters { get; }
     public IReadOnlyDictionary<string, AnimationStateDefinition> States { get; }
     public IReadOnlyList<AnimationTransition> Transitions { get; }
+
+    /// <summary>The parameter ids of each transition's conditions, in order: every unit checks them every frame.</summary>
+    internal int[][] ConditionIds { get; }
 
     /// <summary>The set without overrides.</summary>
     public AnimationSet Base { get; }

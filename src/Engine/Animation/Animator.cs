@@ -41,6 +41,8 @@ public sealed class Animator : Component
             var oldState = _state?.Name;
             _set = value;
             if (value is null) { _state = null; _clip = null; return; }
+            _behaviours.EnsureCapacity(value.States.Count); // room for every state's behaviours now, not in the fight
+            _params.EnsureCapacity(_params.Count + value.Parameters.Count);
             foreach (var (name, type, def) in value.Parameters)
             {
                 int id = StringToHash(name);
@@ -90,9 +92,10 @@ public sealed class Animator : Component
     private void SetValue(int id, float value, AnimatorParameterType type)
     {
         // an unknown parameter is ignored, like a controller that lacks it
-        if (!_params.TryGetValue(id, out var p)) return;
+        ref var p = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_params, id);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref p)) return;
         if (p.Type != type && !(type == AnimatorParameterType.Trigger && p.Type == AnimatorParameterType.Bool)) return;
-        _params[id] = (p.Type, value, p.Name);
+        p.Value = value; // in place: one lookup, set every frame by every walker
     }
 
     // ---- states ----
@@ -143,9 +146,9 @@ public sealed class Animator : Component
         foreach (var b in BehavioursOf(next)) b.OnStateEnter(this, enter);
     }
 
-    private bool Holds(AnimationCondition c)
+    private bool Holds(AnimationCondition c, int id)
     {
-        float v = GetRaw(StringToHash(c.Parameter));
+        float v = GetRaw(id);
         return c.Mode switch
         {
             ConditionMode.Trigger or ConditionMode.IsTrue => v > 0.5f,
@@ -160,6 +163,7 @@ public sealed class Animator : Component
     {
         if (_set is null || _state is null) return false;
         var transitions = _set.Transitions;
+        var ids = _set.ConditionIds;
         for (int k = 0; k < transitions.Count; k++) // every unit, every frame: no enumerator
         {
             var t = transitions[k];
@@ -168,7 +172,9 @@ public sealed class Animator : Component
             if (any && !t.CanTransitionToSelf && t.To == _state.Name) continue;
             if (t.ExitTime is { } exit && NormalizedTime < exit) continue;
             bool ok = true;
-            foreach (var c in t.Conditions) if (!Holds(c)) { ok = false; break; }
+            var conditions = t.Conditions;
+            var conditionIds = ids[k];
+            for (int j = 0; j < conditions.Length; j++) if (!Holds(conditions[j], conditionIds[j])) { ok = false; break; }
             if (!ok) continue;
             foreach (var c in t.Conditions)
                 if (c.Mode == ConditionMode.Trigger) ResetTrigger(c.Parameter);

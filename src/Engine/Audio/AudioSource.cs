@@ -78,7 +78,11 @@ public sealed class AudioSource : Component
     {
         if (clip is null) return;
         var system = AudioSystem.Instance(World);
-        OneShots.Add(new OneShot { Clip = clip, VolumeScale = Math.Clamp(volumeScale, 0f, 1f), Id = system.NextVoiceId() });
+        var shot = system.TakeOneShot();
+        shot.Clip = clip;
+        shot.VolumeScale = Math.Clamp(volumeScale, 0f, 1f);
+        shot.Id = system.NextVoiceId();
+        OneShots.Add(shot);
     }
 
     /// <summary>Gain of a roll-off at a distance (before volume and spatial blend).</summary>
@@ -121,8 +125,12 @@ public sealed class AudioSource : Component
     protected override void OnDisable()
     {
         Stop();
-        OneShots.Clear();
-        if (World.Services.TryGet<AudioSystem>(out var system)) system.Unregister(this);
+        if (World.Services.TryGet<AudioSystem>(out var system))
+        {
+            system.RecycleOneShots(this);
+            system.Unregister(this);
+        }
+        else OneShots.Clear();
     }
 
     /// <summary>Plays a clip once at a world point from a temporary object that removes itself when done.</summary>

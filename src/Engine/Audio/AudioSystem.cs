@@ -48,6 +48,29 @@ public sealed class AudioSystem : IWorldSystem
 
     internal int NextVoiceId() => _nextVoice++;
 
+    // every shot fired plays a one-shot: finished ones are kept for the next instead of made anew
+    private readonly Stack<AudioSource.OneShot> _spareShots = new();
+
+    internal AudioSource.OneShot TakeOneShot()
+    {
+        if (!_spareShots.TryPop(out var shot)) return new AudioSource.OneShot();
+        shot.Time = 0f;
+        shot.Started = false;
+        return shot;
+    }
+
+    internal void RecycleOneShots(AudioSource s)
+    {
+        foreach (var o in s.OneShots) Recycle(o);
+        s.OneShots.Clear();
+    }
+
+    private void Recycle(AudioSource.OneShot o)
+    {
+        o.Clip = null!;
+        _spareShots.Push(o);
+    }
+
     internal void Register(AudioSource s) { if (_registered.Add(s)) _sources.Add(s); }
 
     internal void Unregister(AudioSource s)
@@ -111,7 +134,7 @@ public sealed class AudioSystem : IWorldSystem
                 if (!o.Started) { backend.Start(o.Id, o.Clip, gain * o.VolumeScale, s.EffectivePan, s.Pitch, false); o.Started = true; }
                 else backend.Update(o.Id, gain * o.VolumeScale, s.EffectivePan, s.Pitch);
                 o.Time += dt * s.Pitch;
-                if (o.Time >= o.Clip.Length) { backend.Stop(o.Id); s.OneShots.RemoveAt(i); }
+                if (o.Time >= o.Clip.Length) { backend.Stop(o.Id); s.OneShots.RemoveAt(i); Recycle(o); }
             }
         }
     }
@@ -129,7 +152,7 @@ public sealed class AudioSystem : IWorldSystem
     {
         if (_voices.Remove(s, out var v)) Backend.Stop(v.Voice);
         foreach (var o in s.OneShots) Backend.Stop(o.Id);
-        s.OneShots.Clear();
+        RecycleOneShots(s);
         if (_registered.Remove(s)) _sources.Remove(s);
     }
 

@@ -78,6 +78,18 @@ public abstract class BehaviourNode
 
     internal virtual void Enter() { }
     internal abstract BehaviourStatus Execute();
+
+    /// <summary>For conditional aborts: a composite (or one below this node) with a lower-priority abort sees a change.</summary>
+    internal virtual bool LowerPriorityChanged() => false;
+
+    /// <summary>A lower-priority abort can be found by looking below this node: worked out when its tree is put together.</summary>
+    internal bool LowerPriorityBelow = true; // until worked out, look
+
+    /// <summary>Works out the abort flags of this node and the nodes below it.</summary>
+    internal virtual void PrepareAborts() => LowerPriorityBelow = false;
+
+    /// <summary>For conditional aborts: the result a conditional (under its inverters) gives now, or null for any other node.</summary>
+    internal virtual BehaviourStatus? Reevaluate() => null;
     internal virtual void Exit() { }
     internal virtual void AbortChildren() { }
     internal virtual void OnAborted() { }
@@ -129,6 +141,12 @@ public abstract class BehaviourTask : BehaviourNode
         catch (Exception ex) { return Failed(ex, "OnStart"); }
     }
 
+    internal bool TryAwake()
+    {
+        try { OnAwake(); return true; }
+        catch (Exception ex) { return Failed(ex, "OnAwake"); }
+    }
+
     private bool TryUpdate(out BehaviourStatus status)
     {
         try { status = OnUpdate(); return true; }
@@ -170,4 +188,7 @@ public abstract class BehaviourTask : BehaviourNode
 public abstract class ActionTask : BehaviourTask { }
 
 /// <summary>A task that answers a question: Success for yes, Failure for no. Conditional aborts check these again.</summary>
-public abstract class ConditionalTask : BehaviourTask { }
+public abstract class ConditionalTask : BehaviourTask
+{
+    internal sealed override BehaviourStatus? Reevaluate() => Probe();
+}

@@ -11,12 +11,17 @@ public sealed class BehaviourTree
     private readonly Dictionary<string, SharedVariable> _variables = new(StringComparer.Ordinal);
     private readonly List<SharedVariable> _variableOrder = new();
 
-    public BehaviourTree(string name, BehaviourNode root, SceneObject? owner = null)
+    public BehaviourTree(string name, BehaviourNode root, SceneObject? owner = null) : this(name, root, owner, pathsKnown: false) { }
+
+    /// <param name="pathsKnown">The nodes are a copy of a tree's and carry its paths already (a unit's tree made from the prototype).</param>
+    internal BehaviourTree(string name, BehaviourNode root, SceneObject? owner, bool pathsKnown)
     {
         Name = name;
         Root = root;
         Owner = owner;
-        Attach(root, null, "root");
+        if (pathsKnown) Attach(root, null);
+        else Attach(root, null, "root");
+        root.PrepareAborts();
     }
 
     public string Name { get; }
@@ -44,6 +49,13 @@ public sealed class BehaviourTree
         _variables[name] = holder;
         _variableOrder.Add(holder);
         return holder;
+    }
+
+    /// <summary>Room for <paramref name="count"/> variables at once (a copy of a tree knows how many it gets).</summary>
+    internal void ReserveVariables(int count)
+    {
+        _variables.EnsureCapacity(count);
+        if (_variableOrder.Capacity < count) _variableOrder.Capacity = count;
     }
 
     public SharedVariable? GetVariable(string name) => _variables.TryGetValue(name, out var v) ? v : null;
@@ -116,10 +128,14 @@ public sealed class BehaviourTree
     }
 
     /// <summary>Calls every task's awake step (once, when the tree is built for an owner).</summary>
-    internal void Awake()
+    internal void Awake() => Awake(Root);
+
+    // depth first, as Nodes() walks, without its stack and delegates: every spawned unit wakes a tree
+    private static void Awake(BehaviourNode node)
     {
-        foreach (var n in Nodes())
-            if (n is BehaviourTask t) t.Guard(t.OnAwake, "OnAwake");
+        if (node is BehaviourTask t) t.TryAwake();
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Awake(children[i]);
     }
 
     /// <summary>
@@ -145,6 +161,13 @@ public sealed class BehaviourTree
         };
         if (running.Length == 0) { lines.Add(path.ToString()); return; }
         foreach (var c in running) Collect(c, path, lines);
+    }
+
+    private void Attach(BehaviourNode node, BehaviourNode? parent)
+    {
+        node.Tree = this;
+        node.Parent = parent;
+        for (int i = 0; i < node.Children.Count; i++) Attach(node.Children[i], node);
     }
 
     private void Attach(BehaviourNode node, BehaviourNode? parent, string path)

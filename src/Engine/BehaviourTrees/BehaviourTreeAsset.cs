@@ -63,12 +63,17 @@ public sealed class BehaviourTreeAsset : ContentAsset
     private BehaviourTree CopyOfPrototype(SceneObject owner)
     {
         var prototype = _prototype ??= new TreeBuilder(this, Types, new List<(string, string)>()).Build(null)!;
-        var copy = new TemplateCopier.CopyContext();
-        if (copy.CopyValue(prototype.Root) is not BehaviourNode root || !IsOwnCopy(prototype.Root, root))
-            return new TreeBuilder(this, Types, new List<(string, string)>()).Build(owner)!; // a node kind that cannot be copied
-        var tree = new BehaviourTree(Name, root, owner);
-        foreach (var v in prototype.Variables) tree.AddVariable(v.Name, (SharedVariable)copy.CopyValue(v)!);
-        return tree;
+        var copy = TemplateCopier.CopyContext.Rent();
+        try
+        {
+            if (copy.CopyValue(prototype.Root) is not BehaviourNode root || !IsOwnCopy(prototype.Root, root))
+                return new TreeBuilder(this, Types, new List<(string, string)>()).Build(owner)!; // a node kind that cannot be copied
+            var tree = new BehaviourTree(Name, root, owner, pathsKnown: true);
+            tree.ReserveVariables(prototype.Variables.Count);
+            foreach (var v in prototype.Variables) tree.AddVariable(v.Name, (SharedVariable)copy.CopyValue(v)!);
+            return tree;
+        }
+        finally { TemplateCopier.CopyContext.Return(copy); }
     }
 
     /// <summary>Whether no node of the copy is a node of the original (every node kind was copied, none shared).</summary>

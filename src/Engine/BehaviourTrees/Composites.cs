@@ -8,12 +8,26 @@ public abstract class Composite : BehaviourNode
     public override IReadOnlyList<BehaviourNode> Children => ChildList;
 
     /// <summary>Conditional aborts (sequence, selector and random selector only).</summary>
-    public AbortType Abort { get; set; }
+    public AbortType Abort
+    {
+        get => _abort;
+        set { _abort = value; Tree?.Root.PrepareAborts(); }
+    }
+
+    private AbortType _abort;
 
     public Composite Add(params BehaviourNode[] children)
     {
         ChildList.AddRange(children);
+        Tree?.Root.PrepareAborts();
         return this;
+    }
+
+    // only ordered composites look below themselves for lower-priority aborts
+    internal override void PrepareAborts()
+    {
+        foreach (var c in ChildList) c.PrepareAborts();
+        LowerPriorityBelow = false;
     }
 
     internal override void AbortChildren()
@@ -53,7 +67,7 @@ public abstract class OrderedComposite : Composite
     {
         int n = ChildList.Count;
         if (n == 0) return Decisive == BehaviourStatus.Failure ? BehaviourStatus.Success : BehaviourStatus.Failure;
-        if (_index < n && ChildAt(_index).Status == BehaviourStatus.Running) CheckAborts();
+        if (_checkAborts && _index < n && ChildAt(_index).Status == BehaviourStatus.Running) CheckAborts();
         while (true)
         {
             var s = ChildAt(_index).Tick();
@@ -70,7 +84,7 @@ public abstract class OrderedComposite : Composite
         for (int j = 0; j < _index; j++)
         {
             var earlier = ChildAt(j);
-            bool changed = ((Abort & AbortType.Self) != 0 && GuardChanged(earlier)) || LowerPriorityChanged(earlier);
+            bool changed = ((Abort & AbortType.Self) != 0 && GuardChanged(earlier)) || earlier.LowerPriorityChanged();
             if (!changed) continue;
             ChildAt(_index).Interrupt();
             _index = j;
@@ -79,46 +93,44 @@ public abstract class OrderedComposite : Composite
         }
     }
 
-    /// <summary>True when a finished composite with a lower-priority abort (or one inside it) sees a conditional change.</summary>
-    internal static bool LowerPriorityChanged(BehaviourNode node)
+    // whether the checks before a running child can ever find anything: a self abort of its own, or a
+    // lower-priority abort somewhere below an earlier child (most composites of a tree have neither)
+    private bool _checkAborts = true;
+
+    internal override void PrepareAborts()
     {
-        switch (node)
+        bool below = false;
+        foreach (var c in ChildList)
         {
-            case OrderedComposite oc:
-                if (oc.StopIndex < 0) return false;
-                for (int k = 0; k <= oc.StopIndex && k < oc.ChildList.Count; k++)
-                {
-                    var child = oc.ChildAt(k);
-                    if ((oc.Abort & AbortType.LowerPriority) != 0 && GuardChanged(child)) return true;
-                    if (child is Composite or Decorator && LowerPriorityChanged(child)) return true;
-                }
-                return false;
-            case Decorator d:
-                return LowerPriorityChanged(d.Child);
-            default:
-                return false;
+            c.PrepareAborts();
+            below |= c.LowerPriorityBelow;
         }
+        LowerPriorityBelow = below || (Abort & AbortType.LowerPriority) != 0;
+        _checkAborts = below || (Abort & AbortType.Self) != 0;
+    }
+
+    /// <summary>True when this finished composite with a lower-priority abort (or one inside it) sees a conditional change.</summary>
+    // every unit asks this every tick: a virtual call per node instead of type tests
+    internal override bool LowerPriorityChanged()
+    {
+        if (!LowerPriorityBelow || StopIndex < 0) return false;
+        bool guards = (Abort & AbortType.LowerPriority) != 0;
+        for (int k = 0; k <= StopIndex && k < ChildList.Count; k++)
+        {
+            var child = ChildAt(k);
+            if (guards && GuardChanged(child)) return true;
+            if (child.LowerPriorityChanged()) return true; // a leaf says no at once
+        }
+        return false;
     }
 
     /// <summary>A conditional (possibly under inverters) whose result now differs from its last one.</summary>
     internal static bool GuardChanged(BehaviourNode node)
     {
         if (node.Status is not (BehaviourStatus.Success or BehaviourStatus.Failure)) return false;
-        var now = Evaluate(node);
+        var now = node.Reevaluate();
         return now is BehaviourStatus.Success or BehaviourStatus.Failure && now != node.Status;
     }
-
-    private static BehaviourStatus? Evaluate(BehaviourNode node) => node switch
-    {
-        ConditionalTask c => c.Probe(),
-        Inverter i => Evaluate(i.Child) switch
-        {
-            BehaviourStatus.Success => BehaviourStatus.Failure,
-            BehaviourStatus.Failure => BehaviourStatus.Success,
-            var other => other,
-        },
-        _ => null,
-    };
 
     internal override void OnAborted() => StopIndex = _index;
 
@@ -189,7 +201,12 @@ public sealed class Parallel : Composite
 
     public override string KindName => "parallel";
 
-    internal override void Enter() => _finished = new bool[ChildList.Count];
+    internal override void Enter()
+    {
+        // entered again and again in a fight: the same flags, cleared
+        if (_finished.Length != ChildList.Count) _finished = new bool[ChildList.Count];
+        else Array.Clear(_finished);
+    }
 
     internal override BehaviourStatus Execute()
     {

@@ -9,10 +9,18 @@ public abstract class Decorator : BehaviourNode
     public BehaviourNode Child
     {
         get => _child;
-        set { _child = value; _children = new[] { value }; }
+        set { _child = value; _children = new[] { value }; Tree?.Root.PrepareAborts(); }
     }
 
     public override IReadOnlyList<BehaviourNode> Children => _children;
+
+    internal override void PrepareAborts()
+    {
+        _child?.PrepareAborts();
+        LowerPriorityBelow = _child?.LowerPriorityBelow ?? false;
+    }
+
+    internal override bool LowerPriorityChanged() => LowerPriorityBelow && (_child?.LowerPriorityChanged() ?? false);
 
     internal override void AbortChildren() => _child?.Interrupt();
 }
@@ -29,6 +37,13 @@ public sealed class Inverter : Decorator
         BehaviourStatus.Success => BehaviourStatus.Failure,
         BehaviourStatus.Failure => BehaviourStatus.Success,
         var s => s,
+    };
+
+    internal override BehaviourStatus? Reevaluate() => Child?.Reevaluate() switch
+    {
+        BehaviourStatus.Success => BehaviourStatus.Failure,
+        BehaviourStatus.Failure => BehaviourStatus.Success,
+        var other => other,
     };
 }
 

@@ -29,6 +29,7 @@ public sealed class ContentDatabase
     {
         if (!_byTypeAndName.TryAdd((asset.GetType(), asset.Name), asset)) return false;
         _assets.Add(asset);
+        _lists.Clear();
         return true;
     }
 
@@ -38,6 +39,7 @@ public sealed class ContentDatabase
         int i = _assets.IndexOf(old);
         _assets[i] = replacement;
         _byTypeAndName[(old.GetType(), old.Name)] = replacement;
+        _lists.Clear();
     }
 
     /// <summary>Adds an asset made in code (tests, generated content). A duplicate name of the same type throws.</summary>
@@ -75,5 +77,12 @@ public sealed class ContentDatabase
         foreach (var a in _assets) if (a is T t) yield return t;
     }
 
-    public T? First<T>() where T : class => All<T>().FirstOrDefault();
+    // the assets of a kind, listed once until the content changes (units ask during the fight)
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _lists = new();
+
+    /// <summary>Like <see cref="All{T}"/>, as a list kept until an asset is added or replaced.</summary>
+    public IReadOnlyList<T> AllOf<T>() where T : class =>
+        _lists.TryGetValue(typeof(T), out var list) ? (IReadOnlyList<T>)list : (IReadOnlyList<T>)_lists.GetOrAdd(typeof(T), _ => All<T>().ToArray());
+
+    public T? First<T>() where T : class => AllOf<T>() is { Count: > 0 } list ? list[0] : null;
 }

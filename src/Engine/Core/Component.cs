@@ -18,6 +18,8 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool EnabledCalled;
     internal bool QueuedForStart;
+    // where the world's index of enabled components keeps it (-1: not there)
+    internal int ActiveSlot = -1;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;

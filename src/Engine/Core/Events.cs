@@ -9,35 +9,39 @@ namespace Trenchline.Engine;
 /// </summary>
 public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 {
-    private readonly List<TDelegate?> _items = new();
+    // made at the first subscription: a unit carries dozens of lists, most of them never listened to
+    private List<TDelegate?>? _items;
     private int _invoking;
     private bool _dirty;
 
-    public int Count => _items.Count(i => i is not null);
+    public int Count => _items?.Count(i => i is not null) ?? 0;
 
     /// <summary>Whether anything listens; a caller can skip building an argument nobody hears.</summary>
     public bool HasListeners
     {
         get
         {
-            for (int i = 0; i < _items.Count; i++) if (_items[i] is not null) return true;
+            var items = _items;
+            if (items is null) return false;
+            for (int i = 0; i < items.Count; i++) if (items[i] is not null) return true;
             return false;
         }
     }
 
-    public void Add(TDelegate callback) => _items.Add(callback);
+    public void Add(TDelegate callback) => (_items ??= new()).Add(callback);
 
     public bool Remove(TDelegate callback)
     {
-        int index = _items.LastIndexOf(callback);
+        int index = _items?.LastIndexOf(callback) ?? -1;
         if (index < 0) return false;
-        if (_invoking > 0) { _items[index] = null; _dirty = true; }
-        else _items.RemoveAt(index);
+        if (_invoking > 0) { _items![index] = null; _dirty = true; }
+        else _items!.RemoveAt(index);
         return true;
     }
 
     public void Clear()
     {
+        if (_items is null) return;
         if (_invoking > 0) { for (int i = 0; i < _items.Count; i++) _items[i] = null; _dirty = true; }
         else _items.Clear();
     }
@@ -58,16 +62,16 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
     protected int BeginInvoke()
     {
         _invoking++;
-        return _items.Count;
+        return _items?.Count ?? 0;
     }
 
     /// <summary>The callback at the index, or null when it was removed (or the list shrank) meanwhile.</summary>
-    protected TDelegate? ItemAt(int i) => i < _items.Count ? _items[i] : null;
+    protected TDelegate? ItemAt(int i) => _items is { } items && i < items.Count ? items[i] : null;
 
     protected void EndInvoke()
     {
         _invoking--;
-        if (_invoking == 0 && _dirty) { _items.RemoveAll(static i => i is null); _dirty = false; }
+        if (_invoking == 0 && _dirty) { _items?.RemoveAll(static i => i is null); _dirty = false; }
     }
 
     public static CallbackList<TDelegate> operator +(CallbackList<TDelegate> list, TDelegate callback) { list.Add(callback); return list; }

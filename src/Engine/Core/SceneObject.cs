@@ -48,15 +48,21 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => !IsTemplate && _hierarchyActive;
+
+    // active itself and under active parents all the way up, kept at every change of an active flag or a
+    // parent: the world asks it of every component every frame, and walking up each time was a tenth of a step
+    private bool _hierarchyActive = true;
+
+    /// <summary>Works the flag out again after this object's own flag or parent changed, and for the objects below when it moved.</summary>
+    internal void RefreshHierarchyActive()
     {
-        get
-        {
-            if (IsTemplate) return false;
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject._activeSelf) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        bool now = _activeSelf && (parent is null || parent.SceneObject._hierarchyActive);
+        if (now == _hierarchyActive) return; // the objects below depend on this one only
+        _hierarchyActive = now;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshHierarchyActive();
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -66,6 +72,7 @@ public sealed class SceneObject : EngineObject
         if (_activeSelf == active || IsDestroyed) return;
         bool before = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshHierarchyActive();
         bool after = ActiveInHierarchy;
         if (before != after) World.OnActiveChanged(this, after);
     }
@@ -131,9 +138,10 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children; // by index: a foreach over the read-only list boxes its enumerator
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -150,7 +158,8 @@ public sealed class SceneObject : EngineObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(list);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>First component of the type on this object or one of its ancestors.</summary>
@@ -180,13 +189,23 @@ public sealed class SceneObject : EngineObject
         for (int i = 0; i < w.Count; i++) w[i].TransformChanged();
     }
 
+    /// <summary>Room for <paramref name="count"/> components at once (a copy knows how many it gets).</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (_components.Capacity < count) _components.Capacity = count;
+    }
+
     internal void AddComponentEntryOnly(Component c)
     {
         _components.Add(c);
         World.OnComponentRegistered(c);
     }
 
-    internal void SetActiveSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        _activeSelf = active;
+        RefreshHierarchyActive();
+    }
 
     internal int LayerSilently { set => _layer = value; }
 

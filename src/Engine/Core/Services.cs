@@ -13,6 +13,8 @@ namespace Trenchline.Engine;
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _items = new();
+    // the same entries by a number per type: units ask for physics and the like many times a frame
+    private object?[] _slots = Array.Empty<object?>();
     private readonly List<IWorldSystem> _systems = new();
     private readonly Func<string> _owner;
 
@@ -31,6 +33,9 @@ public sealed class ServiceRegistry
         ArgumentNullException.ThrowIfNull(instance);
         _items.TryGetValue(typeof(T), out var old);
         _items[typeof(T)] = instance;
+        int index = Slot<T>.Index;
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        _slots[index] = instance;
         if (ReferenceEquals(old, instance)) return instance;
         int slot = old is IWorldSystem oldSystem && !IsInstalled(oldSystem) ? _systems.IndexOf(oldSystem) : -1;
         if (slot >= 0) _systems.RemoveAt(slot);
@@ -49,7 +54,9 @@ public sealed class ServiceRegistry
     /// <summary>Whether a <typeparamref name="T"/> is installed, and which.</summary>
     public bool TryGet<T>([NotNullWhen(true)] out T? instance) where T : class
     {
-        if (_items.TryGetValue(typeof(T), out var o))
+        int index = Slot<T>.Index;
+        var slots = _slots;
+        if (index < slots.Length && slots[index] is { } o)
         {
             if (o is EngineObject eo && eo.IsDestroyed) Forget(typeof(T), o);
             else { instance = (T)o; return true; }
@@ -69,6 +76,7 @@ public sealed class ServiceRegistry
     public void Clear()
     {
         _items.Clear();
+        Array.Clear(_slots);
         _systems.Clear();
     }
 
@@ -78,6 +86,7 @@ public sealed class ServiceRegistry
     private void Forget(Type key, object instance)
     {
         _items.Remove(key);
+        if (SlotIndex.TryGetValue(key, out int index) && index < _slots.Length) _slots[index] = null;
         if (instance is IWorldSystem s && !IsInstalled(s)) _systems.Remove(s);
     }
 
@@ -85,6 +94,14 @@ public sealed class ServiceRegistry
     {
         foreach (var v in _items.Values) if (ReferenceEquals(v, instance)) return true;
         return false;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> SlotIndex = new();
+    private static int s_slots;
+
+    private static class Slot<T>
+    {
+        public static readonly int Index = SlotIndex.GetOrAdd(typeof(T), static _ => Interlocked.Increment(ref s_slots) - 1);
     }
 
     private static string TypeName(Type t)

@@ -20,11 +20,15 @@ internal static class TemplateCopier
 {
     public static SceneObject Copy(SceneObject source, World target)
     {
-        var context = new CopyContext();
-        var root = CopyTree(source, target, null, context);
-        var pairs = context.Components;
-        for (int i = 0; i < pairs.Count; i++) FieldCopier.For(pairs[i].Source.GetType())(pairs[i].Source, pairs[i].Copy, context);
-        return root;
+        var context = CopyContext.Rent();
+        try
+        {
+            var root = CopyTree(source, target, null, context);
+            var pairs = context.Components;
+            for (int i = 0; i < pairs.Count; i++) ValueKind.Of(pairs[i].Source.GetType()).CopyFields(pairs[i].Source, pairs[i].Copy, context);
+            return root;
+        }
+        finally { CopyContext.Return(context); }
     }
 
     private static SceneObject CopyTree(SceneObject src, World target, Transform? parent, CopyContext context)
@@ -40,12 +44,13 @@ internal static class TemplateCopier
         context.Map[src] = dst;
         context.Map[src.Transform] = dst.Transform;
         var components = src.Components;
+        dst.ReserveComponents(components.Count);
+        dst.Transform.ReserveChildren(src.Transform.ChildCount);
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var copy = (Component)(Activator.CreateInstance(c.GetType())
-                ?? throw new InvalidOperationException($"{c.GetType().Name} needs a parameterless constructor"));
+            var copy = (Component)ValueKind.Of(c.GetType()).New();
             copy.Enabled = c.Enabled;
             copy.Attach(dst);
             dst.AddComponentEntryOnly(copy);
@@ -70,6 +75,25 @@ internal static class TemplateCopier
 
         private Func<object, object> Remap => _remap ??= o => Map.TryGetValue(o, out var m) ? m : o;
 
+        // the maps of the last copy, kept for the next one on this thread: a soldier's map alone is a few kilobytes
+        [ThreadStatic] private static CopyContext? t_spare;
+
+        /// <summary>An empty context: the thread's spare one, or a new one while that is in use (a copy inside a copy).</summary>
+        public static CopyContext Rent()
+        {
+            var context = t_spare ?? new CopyContext();
+            t_spare = null;
+            return context;
+        }
+
+        /// <summary>Empties the context (it keeps nothing of the copy alive) and keeps it for the next copy.</summary>
+        public static void Return(CopyContext context)
+        {
+            context.Map.Clear();
+            context.Components.Clear();
+            t_spare = context;
+        }
+
         /// <summary>The value a copied field or element gets, or <see cref="Keep"/>.</summary>
         public object? CopyValue(object? v)
         {
@@ -88,9 +112,9 @@ internal static class TemplateCopier
                 case CopyRule.Collection: return kind.CopyCollection!(v, this);
                 case CopyRule.Plain:
                 {
-                    var copy = Activator.CreateInstance(kind.Type)!;
+                    var copy = kind.New();
                     Map[v] = copy;
-                    FieldCopier.For(kind.Type)(v, copy, this);
+                    kind.CopyFields(v, copy, this);
                     return copy;
                 }
                 default: return v;
@@ -122,6 +146,26 @@ internal static class TemplateCopier
         public Type Type { get; }
         public CopyRule Rule { get; }
         public Func<object, CopyContext, object>? CopyCollection { get; }
+
+        // for classes copied member by member (plain classes, components): the constructor and the field copier,
+        // both made at the first copy of the type and kept here, so a copy asks one table per object, not three
+        private Func<object>? _new;
+        private Action<object, object, CopyContext>? _copyFields;
+
+        public object New() => (_new ??= Constructor(Type))();
+
+        public void CopyFields(object source, object copy, CopyContext context) => (_copyFields ??= FieldCopier.For(Type))(source, copy, context);
+
+        private static Func<object> Constructor(Type t)
+        {
+            var ctor = t.GetConstructor(Type.EmptyTypes) // public, as Activator.CreateInstance asks
+                ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor");
+            var method = new DynamicMethod("New_" + t.Name, typeof(object), Type.EmptyTypes, typeof(TemplateCopier).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            il.Emit(OpCodes.Newobj, ctor);
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Func<object>>();
+        }
 
         public static ValueKind Of(Type t) => Kinds.TryGetValue(t, out var k) ? k : Kinds.GetOrAdd(t, Classify);
 

@@ -12,6 +12,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
 
     private bool _dirty = true;
+    // how many direct children are clean: a move walks down only when one is (headless, nobody reads the
+    // children of a walking unit, and every step looked at each of them to find it dirty already)
+    private int _cleanChildren;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -61,6 +64,13 @@ public sealed class Transform
     }
 
     public Vector3 LossyScale { get { Refresh(); return _lossyScale; } }
+
+    /// <summary>
+    /// The position this transform reads back once <see cref="Position"/> is set to <paramref name="world"/>:
+    /// under a parent the value goes through the parent's space and may round in the last bit. Lets a caller
+    /// work out a place from where a move lands and set it once.
+    /// </summary>
+    public Vector3 RoundTripPosition(Vector3 world) => _parent is null ? world : _parent.TransformPoint(_parent.InverseTransformPoint(world));
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -126,9 +136,10 @@ public sealed class Transform
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         bool wasActive = SceneObject.ActiveInHierarchy;
-        _parent?._children.Remove(this);
+        LeaveParent();
         _parent = parent;
-        parent?._children.Add(this);
+        JoinParent();
+        SceneObject.RefreshHierarchyActive();
         if (keepWorld)
         {
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
@@ -150,17 +161,25 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Room for <paramref name="count"/> children at once (a copy knows how many it gets).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (_children.Capacity < count) _children.Capacity = count;
+    }
+
     internal void SetParentOnCreate(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        JoinParent();
+        SceneObject.RefreshHierarchyActive();
         MarkDirty();
     }
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        LeaveParent();
         _parent = null;
+        SceneObject.RefreshHierarchyActive();
         MarkDirty();
     }
 
@@ -169,16 +188,36 @@ public sealed class Transform
         _stamp = NextStamp();
         SceneObject.NotifyMoved();
         if (_dirty) return; // everything under a dirty transform is dirty already, and its watchers were told
-        _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        BecomeDirty();
+        if (_cleanChildren > 0) for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
     {
         if (_dirty) return;
-        _dirty = true;
+        BecomeDirty();
         SceneObject.NotifyMoved();
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        if (_cleanChildren > 0) for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+    }
+
+    private void BecomeDirty()
+    {
+        _dirty = true;
+        if (_parent is not null) _parent._cleanChildren--;
+    }
+
+    private void LeaveParent()
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        if (!_dirty) _parent._cleanChildren--;
+    }
+
+    private void JoinParent()
+    {
+        if (_parent is null) return;
+        _parent._children.Add(this);
+        if (!_dirty) _parent._cleanChildren++;
     }
 
     private void Refresh()
@@ -198,6 +237,7 @@ public sealed class Transform
             _position = _parent._position + Vector3.Transform(_localPosition * _parent._lossyScale, _parent._rotation);
         }
         _dirty = false;
+        if (_parent is not null) _parent._cleanChildren++;
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;

@@ -521,51 +521,88 @@ public sealed class World
     /// <summary>Enabled components by concrete type, for lookups by any type without a scan.</summary>
     private sealed class ActiveIndex
     {
-        private readonly Dictionary<Type, List<Component>> _byType = new();
-        private readonly Dictionary<Type, List<Component>[]> _matches = new();
+        private readonly Dictionary<Type, Bucket> _byType = new();
+        private readonly Dictionary<Type, Bucket[]> _matches = new();
+
+        // a component leaves its slot empty and knows where it was, so leaving costs no search and no shift
+        // (bullets and blood come and go all through a fight); the gaps are squeezed out now and then, in order
+        private sealed class Bucket
+        {
+            public readonly List<Component?> Items = new();
+            public int Holes;
+
+            public void Compact()
+            {
+                int n = 0;
+                for (int i = 0; i < Items.Count; i++)
+                {
+                    var c = Items[i];
+                    if (c is null) continue;
+                    c.ActiveSlot = n;
+                    Items[n++] = c;
+                }
+                Items.RemoveRange(n, Items.Count - n);
+                Holes = 0;
+            }
+        }
 
         public void Add(Component c)
         {
             var t = c.GetType();
-            if (!_byType.TryGetValue(t, out var list))
+            if (!_byType.TryGetValue(t, out var bucket))
             {
-                _byType[t] = list = new List<Component>();
+                _byType[t] = bucket = new Bucket();
                 _matches.Clear(); // a new concrete type may match cached requests
             }
-            list.Add(c);
+            c.ActiveSlot = bucket.Items.Count;
+            bucket.Items.Add(c);
         }
 
-        public void Remove(Component c)
+        public bool Remove(Component c)
         {
-            if (_byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+            int slot = c.ActiveSlot;
+            if (slot < 0 || !_byType.TryGetValue(c.GetType(), out var bucket)) return false;
+            if (slot >= bucket.Items.Count || !ReferenceEquals(bucket.Items[slot], c)) return false;
+            bucket.Items[slot] = null;
+            c.ActiveSlot = -1;
+            if (++bucket.Holes > 16 && bucket.Holes > bucket.Items.Count / 2) bucket.Compact();
+            return true;
         }
 
-        private List<Component>[] Lists(Type wanted)
+        private Bucket[] Lists(Type wanted) => _matches.TryGetValue(wanted, out var m) ? m : Match(wanted);
+
+        // apart from the lookup: a lambda's captured parameter would be allocated on every call, found or not
+        private Bucket[] Match(Type wanted)
         {
-            if (_matches.TryGetValue(wanted, out var m)) return m;
-            m = _byType.Where(kv => wanted.IsAssignableFrom(kv.Key)).Select(kv => kv.Value).ToArray();
+            var m = _byType.Where(kv => wanted.IsAssignableFrom(kv.Key)).Select(kv => kv.Value).ToArray();
             _matches[wanted] = m;
             return m;
         }
 
         public void Collect<T>(List<T> into) where T : class
         {
-            foreach (var list in Lists(typeof(T)))
+            foreach (var bucket in Lists(typeof(T)))
+            {
+                var list = bucket.Items;
                 for (int i = 0; i < list.Count; i++)
-                    if (list[i] is T t && !list[i].IsDestroyed) into.Add(t);
+                    if (list[i] is T t && !list[i]!.IsDestroyed) into.Add(t);
+            }
         }
 
         public T? First<T>() where T : class
         {
-            foreach (var list in Lists(typeof(T)))
+            foreach (var bucket in Lists(typeof(T)))
+            {
+                var list = bucket.Items;
                 for (int i = 0; i < list.Count; i++)
-                    if (list[i] is T t && !list[i].IsDestroyed) return t;
+                    if (list[i] is T t && !list[i]!.IsDestroyed) return t;
+            }
             return null;
         }
 
         public void MoveTo(ActiveIndex other, Component c)
         {
-            if (_byType.TryGetValue(c.GetType(), out var list) && list.Remove(c)) other.Add(c);
+            if (Remove(c)) other.Add(c);
         }
     }
 

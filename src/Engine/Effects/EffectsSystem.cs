@@ -54,6 +54,18 @@ public sealed class EffectsSystem : IWorldSystem
 
     internal uint NextSeed() => unchecked(_seed++ * 2654435761u);
 
+    // particle stores of effects that went quiet, by length
+    private readonly Dictionary<int, Stack<Particle[]>> _spareParticles = new();
+
+    internal Particle[]? RentParticles(int length) =>
+        _spareParticles.TryGetValue(length, out var stack) && stack.TryPop(out var store) ? store : null;
+
+    internal void ReturnParticles(Particle[] store)
+    {
+        if (!_spareParticles.TryGetValue(store.Length, out var stack)) _spareParticles[store.Length] = stack = new Stack<Particle[]>();
+        stack.Push(store);
+    }
+
     public void Flash(Vector3 position, Rgba colour, float radius, float intensity, float duration)
     {
         if (duration <= 0f || intensity <= 0f) return;

@@ -76,6 +76,9 @@ public sealed class EffectRandom
 public sealed class ParticleEffect : Component
 {
     private Particle[] _particles = Array.Empty<Particle>();
+    // how many particles may live at once: the most the settings ever allowed; the array grows to it only as
+    // particles come (every soldier carries a blood effect, most of them never bleed a full burst)
+    private int _capacity;
     private int _count;
     private float _emitCarry, _playTime;
     private EffectRandom _random = new(0);
@@ -116,13 +119,15 @@ public sealed class ParticleEffect : Component
     public void Emit(int n)
     {
         var s = Settings;
-        if (_particles.Length < s.MaxParticles) Array.Resize(ref _particles, s.MaxParticles);
+        if (_capacity < s.MaxParticles) _capacity = s.MaxParticles;
+        int wanted = Math.Min(_capacity, _count + Math.Max(n, 0));
+        if (_particles.Length < wanted) Grow(Math.Min(_capacity, (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)wanted), int.MaxValue)));
         var up = Transform.Up;
         var origin = Transform.Position;
         for (int i = 0; i < n; i++)
         {
             int slot;
-            if (_count < _particles.Length) slot = _count++;
+            if (_count < _capacity) slot = _count++;
             else slot = OldestIndex();
             var dir = ConeDirection(up, s.ConeDegrees);
             _particles[slot] = new Particle
@@ -135,6 +140,24 @@ public sealed class ParticleEffect : Component
                 Colour = s.ColourStart,
             };
         }
+    }
+
+    // stores come from the world's effects and go back to them once every particle is gone, so a blood spurt
+    // on one soldier reuses the room of the last one instead of each soldier's effect keeping its own
+    private void Grow(int length)
+    {
+        var effects = World.Services.TryGet<EffectsSystem>(out var e) ? e : null;
+        var bigger = effects?.RentParticles(length) ?? new Particle[length];
+        Array.Copy(_particles, bigger, _count);
+        if (_particles.Length > 0) effects?.ReturnParticles(_particles);
+        _particles = bigger;
+    }
+
+    private void ReleaseStore()
+    {
+        if (_particles.Length == 0 || !World.Services.TryGet<EffectsSystem>(out var effects)) return;
+        effects.ReturnParticles(_particles);
+        _particles = Array.Empty<Particle>();
     }
 
     private int OldestIndex()
@@ -182,6 +205,7 @@ public sealed class ParticleEffect : Component
             p.Size = (s.SizeStart + (s.SizeEnd - s.SizeStart) * t) * Scale;
             p.Colour = Rgba.Lerp(s.ColourStart, s.ColourEnd, t);
         }
+        if (_count == 0 && !IsEmitting) ReleaseStore();
     }
 
     protected override void OnUpdate() => Simulate(Time.DeltaTime);

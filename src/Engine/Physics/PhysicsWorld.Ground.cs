@@ -39,6 +39,12 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>
+    /// True when <see cref="GroundBelow"/> reads the mask's ground from a terrain's height grid: nothing but the
+    /// terrain is solid on its layers, so no other collider (a moving unit's own, say) changes the answer.
+    /// </summary>
+    public bool GroundIsTerrainOnly(int layerMask) => TerrainOnly(layerMask) is { Data: not null };
+
     /// <summary>The one terrain that is the only solid collider on the mask's layers, or null.</summary>
     private TerrainCollider? TerrainOnly(int layerMask)
     {

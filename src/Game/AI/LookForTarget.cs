@@ -30,6 +30,7 @@ public partial class LookForTarget : ActionTask
     [ContentRange(0, 3600)] public SharedFloat randomWaitMax = 1f;
     private float waitDuration;
     private float startTime;
+    [Trenchline.Engine.NotCopied] private SharedFloat? _ownWaitMax;
 
     public override void OnStart()
     {
@@ -37,7 +38,9 @@ public partial class LookForTarget : ActionTask
         {
             // the soldier's own search time bounds the wait, whatever the node says
             float max = ControlledCharacter.Value is { } actor ? actor.maxTimeToLookForTarget : randomWaitMax.Value;
-            randomWaitMax = max;
+            // the node's bound maximum gives way to a value of its own, once; later starts only change that value
+            if (_ownWaitMax is not null && ReferenceEquals(randomWaitMax, _ownWaitMax)) _ownWaitMax.Value = max;
+            else randomWaitMax = _ownWaitMax = max;
         }
         startTime = (float)Time.Time;
         waitDuration = randomWait.Value ? Random.Range(randomWaitMin.Value, randomWaitMax.Value) : waitTime.Value;

@@ -18,6 +18,7 @@ public sealed class TopDownAttributesGameplayInterpreter : Component, ISkillsInt
     [NotCopied] private readonly Dictionary<SecondaryAttribute, float> _secondaryAttributeValues = new();
     [NotCopied] private List<SkillInstance>? _skills;
     [NotCopied] private AttributeInstance[]? _attributes;
+    [NotCopied] private List<ISecondaryAttributeListener>? _listeners;
 
     public IReadOnlyDictionary<SecondaryAttribute, float> SecondaryAttributeValues => _secondaryAttributeValues;
 
@@ -50,10 +51,24 @@ public sealed class TopDownAttributesGameplayInterpreter : Component, ISkillsInt
     {
         var attributes = _attributes ?? Array.Empty<AttributeInstance>();
         var skills = _skills ?? new List<SkillInstance>();
-        foreach (var s in Computed)
-            if (s is not null) _secondaryAttributeValues[s] = s.gameMechanic.CalculateValue(attributes, skills);
+        IReadOnlyList<SecondaryAttribute> computed = SecondaryAttributes.Length > 0 ? SecondaryAttributes
+            : World.Context?.Content.AllOf<SecondaryAttribute>() ?? Array.Empty<SecondaryAttribute>();
+        _secondaryAttributeValues.EnsureCapacity(computed.Count);
+        for (int i = 0; i < computed.Count; i++)
+            if (computed[i] is { } s) _secondaryAttributeValues[s] = s.gameMechanic.CalculateValue(attributes, skills);
         // looked up each time: a unit may gain listeners (abilities) after its first update
-        foreach (var l in SceneObject.GetComponents<ISecondaryAttributeListener>()) l.HandleUpdate(_secondaryAttributeValues);
+        var listeners = _listeners ?? new List<ISecondaryAttributeListener>();
+        _listeners = null; // an update told inside this one looks them up in a list of its own
+        try
+        {
+            SceneObject.GetComponents(listeners);
+            foreach (var l in listeners) l.HandleUpdate(_secondaryAttributeValues);
+        }
+        finally
+        {
+            listeners.Clear();
+            _listeners = listeners;
+        }
         OnUpdateSecondaryAttributes.Invoke(_secondaryAttributeValues);
     }
 }

@@ -312,16 +312,35 @@ public sealed class TopDownCharacterDataBehaviour : CharacterDataBehaviour, IKil
         /// </summary>
         public void Setup(SkillIncreaseTable? defaults = null)
         {
-            var source = _settings.Count > 0 || defaults is null ? _settings : defaults.Settings;
+            if (_settings.Count == 0 && defaults is not null)
+            {
+                // the content's table gives every soldier the same map: made once per table, shared
+                _settingsDict = TableMaps.GetValue(defaults, static table => Map(table.Settings));
+                _shared = true;
+                return;
+            }
+            _settingsDict = Map(_settings);
+            _shared = false;
+        }
+
+        private static Dictionary<Type, SkillIncreaseSetting> Map(List<SkillIncreaseSetting> source)
+        {
             var map = new Dictionary<Type, SkillIncreaseSetting>();
             foreach (var s in source)
                 if (s?.ActionType is { } t) map.Add(t, s);
-            _settingsDict = map;
+            return map;
         }
+
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkillIncreaseTable, Dictionary<Type, SkillIncreaseSetting>> TableMaps = new();
+        [NotCopied] private bool _shared;
 
         public SkillIncreaseSetting? Get(Type actionType) => _settingsDict.GetValueOrDefault(actionType);
 
-        public void Clear() => _settingsDict.Clear();
+        public void Clear()
+        {
+            if (_shared) { _settingsDict = new(); _shared = false; } // the table's map stays whole for the others
+            else _settingsDict.Clear();
+        }
 
         /// <summary>One action type and the skill its successes train.</summary>
         public sealed class SkillIncreaseSetting

@@ -117,12 +117,17 @@ public static class Explosions
         var d = to - from;
         float len = d.Length();
         if (len < 1e-4f) return false;
-        var buffer = new RaycastHit[4];
+        var buffer = t_protection ??= new RaycastHit[4];
         int n = physics.RaycastAll(from, d, buffer, len, protectingLayers, TriggerQuery.Ignore);
-        for (int i = 0; i < n; i++)
-            if (buffer[i].Owner != target) return true;
-        return false;
+        bool covered = false;
+        for (int i = 0; i < n && !covered; i++)
+            if (buffer[i].Owner != target) covered = true;
+        Array.Clear(buffer);
+        return covered;
     }
+
+    // asked for every unit a blast reaches: one buffer per thread (nothing runs inside the loop)
+    [ThreadStatic] private static RaycastHit[]? t_protection;
 }
 
 /// <summary>

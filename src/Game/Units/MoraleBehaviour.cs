@@ -116,10 +116,12 @@ public class MoraleBehaviour : Component, ISecondaryAttributeListener
     private IEnumerator RecoveryChecks()
     {
         yield return new WaitSeconds(Random.Range(0f, 1f));
+        WaitSeconds? wait = null; // one wait for every check, a new one only when the interval changes
         while (true)
         {
             if (_isPinned && (Random.Range(0f, 20f) < _currentMorale || _currentMorale >= _bravery)) Unpin();
-            yield return new WaitSeconds(timeBetweenMoraleChecks);
+            if (wait is null || wait.Seconds != timeBetweenMoraleChecks) wait = new WaitSeconds(timeBetweenMoraleChecks);
+            yield return wait;
         }
     }
 

@@ -46,6 +46,28 @@ public class AbortAndVariableTests
     }
 
     [Fact]
+    public void An_abort_given_or_taken_away_after_the_tree_was_made_counts_from_the_next_tick()
+    {
+        // the tree works out once where aborts can be found: a change of a composite's abort must show at once
+        var (world, runner, tree, _) = Run(UnderFire("none"), FlagVariable);
+        world.StepFrames(3);
+        var takeCover = tree.Node<Sequence>("Take cover");
+        var check = tree.Node<TestFlag>("under fire?");
+        int checks = check.Checks;
+        takeCover.Abort = AbortType.LowerPriority;
+        world.StepFrames(2);
+        Assert.Equal(checks + 2, check.Checks);
+
+        takeCover.Abort = AbortType.None;
+        world.StepFrames(2);
+        Assert.Equal(checks + 2, check.Checks); // no more looks
+        takeCover.Abort = AbortType.LowerPriority;
+        runner.SetVariable("Under fire", true);
+        world.StepFrames(1);
+        Assert.Equal(BehaviourStatus.Running, tree.Node<TestStep>("hide").Status);
+    }
+
+    [Fact]
     public void Self_abort_stops_the_running_child_when_its_conditional_fails()
     {
         var (world, runner, tree, _) = Run(UnderFire("self"), FlagVariable);

@@ -140,6 +140,20 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void The_kept_list_of_a_kind_follows_assets_added_after_it_was_asked_for()
+    {
+        var db = new ContentDatabase();
+        db.AddAsset(new Gun { Name = "Rifle" });
+        db.AddAsset(new Squad { Name = "S" });
+        Assert.Equal(new[] { "Rifle" }, db.AllOf<Gun>().Select(g => g.Name));
+        Assert.Same(db.AllOf<Gun>(), db.AllOf<Gun>()); // kept, not listed again
+
+        db.AddAsset(new Gun { Name = "Mortar" });
+        Assert.Equal(new[] { "Rifle", "Mortar" }, db.AllOf<Gun>().Select(g => g.Name));
+        Assert.Equal(db.All<ContentAsset>(), db.AllOf<ContentAsset>());
+    }
+
+    [Fact]
     public void Packs_replace_by_kind_and_name_add_new_assets_and_name_their_own_files()
     {
         var baseDir = TempContent(("guns.json", Text("""[ { "kind": "gun", "name": "Rifle", "Range": 40, "Magazine": 5 }, { "kind": "squad", "name": "S", "Armoury": ["Rifle"] } ]""")));

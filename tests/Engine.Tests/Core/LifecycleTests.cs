@@ -235,4 +235,80 @@ public class ActiveIndexTests
         var late = world.CreateObject("late").AddComponent<Marked>(); // a type met before, a new instance
         Assert.Equal(new[] { b, late }, world.GetActive<Marked>());
     }
+
+    [Fact]
+    public void Leaving_and_coming_back_in_numbers_keeps_the_order_of_enabling()
+    {
+        // enough leave at once that the index squeezes out its gaps; the order must survive it
+        var world = TestWorld.New();
+        var all = Enumerable.Range(0, 60).Select(i => world.CreateObject("m" + i).AddComponent<Marked>()).ToList();
+        var expected = new List<Marked>(all);
+        for (int i = 0; i < 60; i += 3) { all[i].Enabled = false; expected.Remove(all[i]); }
+        for (int i = 1; i < 60; i += 3) { world.DestroyNow(all[i].SceneObject); expected.Remove(all[i]); }
+        Assert.Equal(expected, world.GetActive<Marked>());
+
+        all[30].Enabled = true; expected.Add(all[30]);
+        all[0].Enabled = true; expected.Add(all[0]);
+        Assert.Equal(expected, world.GetActive<Marked>());
+        Assert.Same(expected[0], world.FirstActive<IMarker>());
+
+        foreach (var m in expected.ToList()) { m.Enabled = false; expected.Remove(m); }
+        Assert.Empty(world.GetActive<Marked>());
+        all[3].Enabled = true;
+        Assert.Equal(new[] { all[3] }, world.GetActive<IMarker>());
+    }
+}
+
+public class ActiveInHierarchyTests
+{
+    // what the flag must say: the object and every ancestor active
+    private static bool Walked(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent) if (!t.SceneObject.ActiveSelf) return false;
+        return !o.IsTemplate;
+    }
+
+    [Fact]
+    public void The_kept_flag_follows_active_flags_and_parents_through_every_change()
+    {
+        var world = TestWorld.New();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b", a.Transform);
+        var c = world.CreateObject("c", b.Transform);
+        var d = world.CreateObject("d");
+        var e = world.CreateObject("e", d.Transform);
+        var all = new[] { a, b, c, d, e };
+        var steps = new (string What, Action Do)[]
+        {
+            ("b off", () => b.SetActive(false)),
+            ("a off with b off", () => a.SetActive(false)),
+            ("a on, b still off", () => a.SetActive(true)),
+            ("c under active d", () => c.Transform.SetParent(d.Transform)),
+            ("d off", () => d.SetActive(false)),
+            ("c back under b, b on", () => { c.Transform.SetParent(b.Transform); b.SetActive(true); }),
+            ("e to the root while d is off", () => e.Transform.SetParent(null)),
+            ("e under c", () => e.Transform.SetParent(c.Transform)),
+            ("a off, e deep below", () => a.SetActive(false)),
+            ("a destroyed child b detached", () => world.DestroyNow(b)),
+        };
+        foreach (var (what, act) in steps)
+        {
+            act();
+            foreach (var o in all.Where(o => !o.IsDestroyed)) Assert.True(Walked(o) == o.ActiveInHierarchy, $"{o.Name} after {what}");
+        }
+
+        var template = world.CreateTemplate("t");
+        var inside = world.CreateObject("inside", template.Transform);
+        inside.SetActive(false);
+        var child = world.CreateObject("child", inside.Transform);
+        var copy = world.Instantiate(template);
+        Assert.False(template.ActiveInHierarchy);
+        var copiedInside = copy.Transform.GetChild(0).SceneObject;
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.False(copiedInside.ActiveInHierarchy);
+        Assert.False(copiedInside.Transform.GetChild(0).SceneObject.ActiveInHierarchy); // under the copied inactive one
+        copiedInside.SetActive(true);
+        Assert.True(copiedInside.Transform.GetChild(0).SceneObject.ActiveInHierarchy);
+        Assert.False(child.ActiveInHierarchy);
+    }
 }

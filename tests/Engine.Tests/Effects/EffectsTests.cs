@@ -26,6 +26,40 @@ public class EffectsTests
     }
 
     [Fact]
+    public void A_quiet_effect_lends_its_particle_room_and_effects_never_share_live_particles()
+    {
+        var world = TestWorld.New();
+        var a = world.CreateObject("A", new Vector3(-50, 0, 0)).AddComponent<ParticleEffect>();
+        var b = world.CreateObject("B", new Vector3(50, 0, 0)).AddComponent<ParticleEffect>();
+        a.Settings = b.Settings = Puff with { Radius = 0.5f };
+        world.Step(0.01f);
+        a.Play();
+        for (int i = 0; i < 120 && a.IsAlive; i++) a.Simulate(1f / 60f);
+        Assert.False(a.IsAlive);
+
+        b.Play(); // may take the room A gave back
+        a.Play(); // A needs room again while B's particles live
+        Assert.Equal(Puff.Burst, a.ParticleCount);
+        Assert.Equal(Puff.Burst, b.ParticleCount);
+        foreach (var p in a.Particles) Assert.True(p.Position.X < -40f);
+        foreach (var p in b.Particles) Assert.True(p.Position.X > 40f);
+    }
+
+    [Fact]
+    public void Bursts_past_the_cap_replace_the_oldest_particles()
+    {
+        var world = TestWorld.New();
+        var e = world.CreateObject("Boom").AddComponent<ParticleEffect>();
+        e.Settings = Burst40;
+        world.Step(0.01f);
+        e.Play();
+        e.Simulate(0.05f);
+        e.Play();
+        Assert.Equal(Burst40.MaxParticles, e.ParticleCount);
+        Assert.Equal(Burst40.MaxParticles - Burst40.Burst, e.Particles.ToArray().Count(p => p.Age > 0f)); // the second burst took the place of the oldest of the first
+    }
+
+    [Fact]
     public void A_continuous_effect_emits_at_its_rate_until_stopped()
     {
         var world = TestWorld.New();

@@ -50,7 +50,12 @@ public sealed class UIBuySoldier : Component
     }
 
     /// <summary>The role's own cap, or the largest whole number when it has none.</summary>
-    public int GetMaxNumSoldiers(SoldierRole role) => _maxOfSoldierType.FirstOrDefault(e => e.Role == role)?.Num ?? int.MaxValue;
+    public int GetMaxNumSoldiers(SoldierRole role)
+    {
+        // asked for every button at every death: a loop, no lambda
+        foreach (var e in _maxOfSoldierType) if (e.Role == role) return e.Num;
+        return int.MaxValue;
+    }
 
     public bool IsRoleLimited(SoldierRole role) => GetMaxNumSoldiers(role) != int.MaxValue;
 
@@ -126,7 +131,7 @@ public sealed class UIBuySoldier : Component
         var team = Team;
         int men = team?.Teammates.Count ?? 0;
         int cap = GetMaxNumSoldiers();
-        if (_numSoldiersLabel != null) _numSoldiersLabel.Text = men + "/" + cap + " men";
+        if (_numSoldiersLabel != null) _numSoldiersLabel.Text = Count(_numSoldiersLabel, ref _shownMen, men, cap, " men");
         foreach (var b in _buyables) Apply(b, points, men, cap);
         int shown = _buyables.Count;
         foreach (var b in _unavailableSoldierButtons)
@@ -150,8 +155,18 @@ public sealed class UIBuySoldier : Component
         bool hasOfficer = _officerRole is not null && Team?.GetNumSoldiersOfType(_officerRole) > 0;
         bool teamRoom = men < cap || (!hasOfficer && role == _officerRole);
         if (b.Button != null) b.Button.Interactable = affordable && manpower && roleRoom && teamRoom;
-        if (IsRoleLimited(role) && b.MaxAllowed != null) b.MaxAllowed.Text = (Team?.GetNumSoldiersOfType(role) ?? 0) + "/" + GetMaxNumSoldiers(role);
+        if (IsRoleLimited(role) && b.MaxAllowed != null) b.MaxAllowed.Text = Count(b.MaxAllowed, ref b.ShownCount, Team?.GetNumSoldiersOfType(role) ?? 0, GetMaxNumSoldiers(role), "");
         b.SetFreebies(data?.GetFreebies(role) ?? 0);
+    }
+
+    [NotCopied] private (int Count, int Max, string? Text) _shownMen;
+
+    // "N/M" and a suffix, made anew only when a figure changed (the panel refreshes at every death)
+    internal static string Count(UIText label, ref (int Count, int Max, string? Text) shown, int count, int max, string suffix)
+    {
+        if (shown.Text is not null && ReferenceEquals(label.Text, shown.Text) && shown.Count == count && shown.Max == max) return shown.Text;
+        shown = (count, max, count + "/" + max + suffix);
+        return shown.Text;
     }
 
     /// <summary>A free soldier of a role that has no button yet brings its button.</summary>

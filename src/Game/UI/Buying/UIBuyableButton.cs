@@ -15,6 +15,8 @@ public sealed class UIBuyableButton : Component
     public UIText? FreebiesText;
     public UITooltip? Tooltip;
     [NotCopied] public IBuyable? BuyableItem;
+    /// <summary>The count against the cap last written into <see cref="MaxAllowed"/>.</summary>
+    [NotCopied] internal (int Count, int Max, string? Text) ShownCount;
 
     /// <summary>0 hides the free-item text; otherwise it reads the number and " free".</summary>
     public void SetFreebies(int number)

@@ -159,20 +159,21 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
         // are cast again only when one of the two ends or anything the physics holds has changed since
         int changes = physics.ChangeCount;
         int mask = _blockingLayers;
-        for (int i = 0; i < _sight.Length; i++)
+        var sight = _sight ??= new SightAnswer[8];
+        for (int i = 0; i < sight.Length; i++)
         {
-            ref var s = ref _sight[i];
+            ref var s = ref sight[i];
             if (ReferenceEquals(s.Target, target) && s.Changes == changes && s.From == from && s.To == to && s.Mask == mask) return s.Visible;
         }
         bool visible = !physics.Raycast(from, d, dist, mask) && !physics.Raycast(to, -d, dist, mask);
-        _sight[_nextSight] = new SightAnswer(target, from, to, mask, changes, visible);
-        _nextSight = (_nextSight + 1) % _sight.Length;
+        sight[_nextSight] = new SightAnswer(target, from, to, mask, changes, visible);
+        _nextSight = (_nextSight + 1) % sight.Length;
         return visible;
     }
 
     private record struct SightAnswer(SceneObject? Target, System.Numerics.Vector3 From, System.Numerics.Vector3 To, int Mask, int Changes, bool Visible);
 
-    [NotCopied] private readonly SightAnswer[] _sight = new SightAnswer[8];
+    [NotCopied] private SightAnswer[]? _sight; // made at the first look: most of a unit's abilities never look
     [NotCopied] private int _nextSight;
 
     public bool IsEnemy(SceneObject other) => other.Layer != SceneObject.Layer;

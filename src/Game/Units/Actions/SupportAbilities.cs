@@ -91,7 +91,7 @@ public class LeadershipAbility : SupportAbility
                 Say("I hope no one sees\nme this scared...");
                 return;
             }
-            Say("On your feet\n" + RankName(soldier) + "\nor I'll have you court martialled!");
+            Say(Line(OnYourFeet, RankName(soldier), "On your feet\n", "\nor I'll have you court martialled!"));
             bubbles.AddDelayedSpeechBubble(AnswerDelay, target, "But I'm so\nscared sir!");
             return;
         }
@@ -102,12 +102,18 @@ public class LeadershipAbility : SupportAbility
             Say("Time to get\nmy **** together!");
             return;
         }
-        Say("Come  on\n" + RankName(soldier) + "\ndo you want to live forever???");
+        Say(Line(ComeOn, RankName(soldier), "Come  on\n", "\ndo you want to live forever???"));
         // the answer is decided now, by whether the rally lifted him
         bubbles.AddDelayedSpeechBubble(AnswerDelay, target, soldier.IsPinned ? "Please make them stop\nshooting at me sir" : "No sir!\nThank you sir!");
     }
 
     private static string RankName(TopDownSoldierActor soldier) => soldier.Data?.GetRankNameByXp() ?? TopDownCharacterDataBehaviour.LowestRankName;
+
+    // the rally lines by rank, made once per rank (officers rally all through a fight)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> OnYourFeet = new(), ComeOn = new();
+
+    private static string Line(System.Collections.Concurrent.ConcurrentDictionary<string, string> lines, string rank, string before, string after) =>
+        lines.TryGetValue(rank, out var line) ? line : lines.GetOrAdd(rank, before + rank + after);
 }
 
 /// <summary>Work on a building site: one unit of work on success. Gated by speed, not by chance.</summary>

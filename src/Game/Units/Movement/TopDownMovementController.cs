@@ -216,7 +216,17 @@ public class TopDownMovementController : Component, IAnimatable
         else if (HasMoveTarget) TurnBody(MathX.Flat(CurrentMoveTarget - pos), turnSpeed * dt);
 
         if (!CanMove) CurrentSpeed = 0f;
-        Transform.Position = pos + _walkDirection * (CurrentSpeed * dt);
+        var next = pos + _walkDirection * (CurrentSpeed * dt);
+        var physics = _doSetHeightToCollider ? World.Physics() : null;
+        bool terrainOnly = physics is not null && physics.GroundIsTerrainOnly(_heightColliderLayers);
+        if (terrainOnly)
+        {
+            // only the terrain carries the unit: its height where the step lands comes from the grid, so the
+            // unit is moved once instead of stepped and then lifted (no collider of its own is in the way)
+            if (physics!.GroundBelow(Transform.RoundTripPosition(next) + new Vector3(0, 10f, 0), _heightColliderLayers, out var ground))
+                next = ground;
+        }
+        Transform.Position = next;
 
         if (_animator is not null)
         {
@@ -224,7 +234,7 @@ public class TopDownMovementController : Component, IAnimatable
             _animator.SetFloat(_sidewaysHash, CurrentSpeed * Vector3.Dot(_walkDirection, Transform.Right));
         }
 
-        if (_doSetHeightToCollider)
+        if (_doSetHeightToCollider && !terrainOnly)
         {
             var p = Transform.Position;
             if (World.Physics().GroundBelow(p + new Vector3(0, 10f, 0), _heightColliderLayers, out var ground))

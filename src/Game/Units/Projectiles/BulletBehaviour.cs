@@ -33,7 +33,8 @@ public class BulletBehaviour : Component
     public Notification<SceneObject> OnTailHit = new();
     public Notification<SceneObject> OnHeadHit = new();
     public ParticleEffect? Trail;
-    [NotCopied] protected readonly RaycastHit[] hits = new RaycastHit[MaxNearMissHits];
+    // one buffer for the near misses of every bullet on the thread (a fight fires thousands of bullets)
+    [ThreadStatic] private static RaycastHit[]? t_nearMissHits;
 
     /// <summary>The bullet is on its way (it has been launched and has not arrived).</summary>
     public bool IsFlying { get; protected set; }
@@ -128,12 +129,22 @@ public class BulletBehaviour : Component
     /// <summary>Frightens the units of the target layers whose colliders hold the point or stand above it.</summary>
     public void ApplyNearMiss(Vector3 point)
     {
-        int n = World.Physics().SphereCastAll(point, 0f, Vector3.UnitY, hits, float.PositiveInfinity, LayerSet.AllLayers);
-        for (int i = 0; i < n; i++)
+        var hits = t_nearMissHits ?? new RaycastHit[MaxNearMissHits];
+        t_nearMissHits = null; // a near miss told inside this one gets a buffer of its own
+        try
         {
-            var obj = hits[i].Collider?.SceneObject;
-            if (!Exists(obj) || (targetLayers & (1 << obj.Layer)) == 0) continue;
-            obj.GetComponent<MoraleBehaviour>()?.HandleNearMiss(suppression);
+            int n = World.Physics().SphereCastAll(point, 0f, Vector3.UnitY, hits, float.PositiveInfinity, LayerSet.AllLayers);
+            for (int i = 0; i < n; i++)
+            {
+                var obj = hits[i].Collider?.SceneObject;
+                if (!Exists(obj) || (targetLayers & (1 << obj.Layer)) == 0) continue;
+                obj.GetComponent<MoraleBehaviour>()?.HandleNearMiss(suppression);
+            }
+        }
+        finally
+        {
+            Array.Clear(hits); // keeps no collider alive
+            t_nearMissHits = hits;
         }
     }
 

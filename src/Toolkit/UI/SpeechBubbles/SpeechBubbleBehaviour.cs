@@ -94,12 +94,24 @@ public sealed class SpeechBubbleBehaviour : Component
         if (_text != null) _text.Alpha = alpha;
     }
 
+    // a battle says the same few lines over and over: their sizes are kept (per thread, a few hundred at most)
+    [ThreadStatic] private static Dictionary<(string, float, bool, ITextMeasurer), Vector2>? t_sizes;
+
+    private static Vector2 MeasuredSize(string text, float fontSize, bool bold, ITextMeasurer measurer)
+    {
+        var sizes = t_sizes ??= new();
+        var key = (text, fontSize, bold, measurer);
+        if (sizes.TryGetValue(key, out var size)) return size;
+        if (sizes.Count >= 512) sizes.Clear();
+        return sizes[key] = TextLayout.Size(text, fontSize, bold, 0f, false, measurer);
+    }
+
     // the canvas grows to the text, the tail below it
     private void FitToText()
     {
         var canvas = Canvas;
         if (canvas is null || _text is null || !World.Services.TryGet<UISystem>(out var ui)) return;
-        var size = TextLayout.Size(_text.Text, _text.FontSize, _text.Bold, 0f, false, ui.Measurer);
+        var size = MeasuredSize(_text.Text, _text.FontSize, _text.Bold, ui.Measurer);
         float tail = _image?.TailHeight ?? 0f;
         canvas.Size = new Vector2(size.X + 2f * Padding.X, size.Y + 2f * Padding.Y + tail);
         _text.Stretch(Padding.X, Padding.Y, Padding.X, Padding.Y + tail);

@@ -160,11 +160,14 @@ public sealed class SpeechBubbleManager : Component
         return bubble;
     }
 
-    // the oldest of the type when it has run out, else a new one
+    // the oldest of the type that has run out, else a new one
     private SpeechBubbleBehaviour Take(SpeechbubbleType type)
     {
         var queue = _speechBubbleQueueDict[type];
         if (queue.Count > 0 && !queue.Peek().SceneObject.ActiveSelf) return queue.Dequeue();
+        // a longer line still up at the head does not keep the faded ones behind it from use: a crowd
+        // talking made a new bubble for nearly every line otherwise
+        if (queue.Count > 1 && TakeIdle(queue) is { } idle) return idle;
         SceneObject obj;
         if (_templatesDict.TryGetValue(type, out var template) && template is not null)
             obj = World.Instantiate(template, Transform);
@@ -173,5 +176,25 @@ public sealed class SpeechBubbleManager : Component
         var bubble = obj.GetComponent<SpeechBubbleBehaviour>() ?? obj.AddComponent<SpeechBubbleBehaviour>();
         if (obj.GetComponent<Trenchline.Engine.UI.UICanvas>() is { } canvas) canvas.WorldScale *= _sizeMultiplier;
         return bubble;
+    }
+
+    // the first idle bubble in the line, taken out of it; the others keep their order
+    private static SpeechBubbleBehaviour? TakeIdle(Queue<SpeechBubbleBehaviour> queue)
+    {
+        int n = queue.Count, at = -1, i = 0;
+        foreach (var b in queue)
+        {
+            if (!b.SceneObject.ActiveSelf) { at = i; break; }
+            i++;
+        }
+        if (at < 0) return null;
+        SpeechBubbleBehaviour? taken = null;
+        for (int k = 0; k < n; k++)
+        {
+            var b = queue.Dequeue();
+            if (k == at) taken = b;
+            else queue.Enqueue(b);
+        }
+        return taken;
     }
 }
