@@ -10,7 +10,7 @@ public class WindowSmokeTests
     [SkippableTheory]
     [InlineData("title")]
     [InlineData("battle")]
-    public void ScreenshotShowsTheDrawnScene(string scene)
+    public void Screenshot_shows_the_drawn_scene(string scene)
     {
         var display = WindowRunner.Display();
         if (display is null)
@@ -77,7 +77,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void AHeadlessBattlePrintsItsSummaryAndTheSameSeedRepeatsIt()
+    public void A_headless_battle_prints_its_summary_and_the_same_seed_repeats_it()
     {
         string[] args = { "--simulate", "--seed", "5", "--seconds", "45" };
         var first = WindowRunner.Run(Array.Empty<string>(), "dotnet", args);
@@ -90,7 +90,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void ACrowdedHeadlessBattleRepeatsItsSummaryWithTheSameSeed()
+    public void A_crowded_headless_battle_repeats_its_summary_with_the_same_seed()
     {
         string[] args = { "--simulate", "--crowd", "150", "--seconds", "40", "--seed", "3" };
         var first = WindowRunner.Run(Array.Empty<string>(), "dotnet", args);
@@ -111,7 +111,7 @@ public class WindowSmokeTests
     [InlineData("--progress --clock 2024-13-01T10:00:00", "--clock needs a local time like 2024-05-01T10:00:00")]
     [InlineData("--progress --answer maybe", "--answer takes ok or cancel")]
     [InlineData("--saves 3", "--saves goes with --save-soak")]
-    public void BadFlagValuesAreRefusedWithAMessage(string line, string message)
+    public void Bad_flag_values_are_refused_with_a_message(string line, string message)
     {
         var args = System.Text.RegularExpressions.Regex.Matches(line, "\"([^\"]*)\"|(\\S+)").Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
         var (exit, _, stderr) = WindowRunner.Run(Array.Empty<string>(), "dotnet", args);
@@ -120,7 +120,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void UnknownFlagIsRefusedWithAMessage()
+    public void Unknown_flag_is_refused_with_a_message()
     {
         var (exit, _, stderr) = WindowRunner.Run(Array.Empty<string>(), "dotnet", new[] { "--no-such-flag" });
         Assert.Equal(2, exit);
@@ -128,7 +128,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void ValidateContentPassesOnTheShippedContent()
+    public void Validate_content_passes_on_the_shipped_content()
     {
         var (exit, stdout, _) = WindowRunner.Run(Array.Empty<string>(), "dotnet", new[] { "--validate-content" });
         Assert.True(exit == 0, stdout);

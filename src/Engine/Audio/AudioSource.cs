@@ -3,11 +3,6 @@ using Trenchline.Engine.Rendering;
 
 namespace Trenchline.Engine.Audio;
 
-/// <summary>Where sound is heard from: the object carrying it, or else the camera.</summary>
-public sealed class AudioListener : Component
-{
-}
-
 /// <summary>
 /// A sound source on a scene object: a clip, volume, pitch, stereo pan, a spatial blend between flat (0) and
 /// placed in the world (1) with a distance roll-off from the listener, looping, play, stop and one-shots.

@@ -49,11 +49,3 @@ public sealed class ShapeRenderer : Component
     public ShapeRenderer Sphere(Rgba colour, Vector3 offset, float diameter) => AddPart(ShapeKind.Sphere, colour, offset, new Vector3(diameter));
     public ShapeRenderer Cylinder(Rgba colour, Vector3 offset, float diameter, float height) => AddPart(ShapeKind.Cylinder, colour, offset, new Vector3(diameter, height, diameter));
 }
-
-/// <summary>The scene's sun: direction it shines towards, colour and the ambient light.</summary>
-public sealed class DirectionalLight : Component
-{
-    public Vector3 Direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-    public Rgba Colour = new(1f, 0.97f, 0.9f);
-    public Rgba Ambient = new(0.38f, 0.4f, 0.45f);
-}

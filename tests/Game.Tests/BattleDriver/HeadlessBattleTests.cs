@@ -14,7 +14,7 @@ public class HeadlessBattleTests
     }
 
     [Fact]
-    public void FiveMinutesWithOneSeedGiveTheSameSummaryAndTheWavesBreakThrough()
+    public void Five_minutes_with_one_seed_give_the_same_summary_and_the_waves_break_through()
     {
         var (first, sim) = FiveMinutes();
         var (second, _) = FiveMinutes();

@@ -10,7 +10,7 @@ namespace Trenchline.Game.Tests.Scenes;
 public class BattleSceneTests
 {
     [Fact]
-    public void TheBattleIsAssembledWithItsSidesLanesAndInterface()
+    public void The_battle_is_assembled_with_its_sides_lanes_and_interface()
     {
         var (sim, log) = BattleFixture.Battle();
         var world = sim.World;
@@ -42,7 +42,7 @@ public class BattleSceneTests
     }
 
     [Fact]
-    public void EnemiesThatReachTheRearAreRemovedOnce()
+    public void Enemies_that_reach_the_rear_are_removed_once()
     {
         var (sim, _) = BattleFixture.Battle(seed: 4);
         sim.Advance(1f);
@@ -55,7 +55,7 @@ public class BattleSceneTests
     }
 
     [Fact]
-    public void TheTitleSkirmishSendsSoldiersOfBothSidesAtEachOther()
+    public void The_title_skirmish_sends_soldiers_of_both_sides_at_each_other()
     {
         var (context, _) = BattleFixture.Context();
         context.Services.Install(new AppControl());
@@ -73,7 +73,7 @@ public class BattleSceneTests
     }
 
     [Fact]
-    public void EscapeInABattleAsksForTheTitleScreen()
+    public void Escape_in_a_battle_asks_for_the_title_screen()
     {
         var (sim, _) = BattleFixture.Battle();
         var control = new AppControl();
@@ -88,7 +88,7 @@ public class BattleSceneTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameSummary()
+    public void The_same_seed_gives_the_same_summary()
     {
         static List<string> Run()
         {
@@ -103,7 +103,7 @@ public class BattleSceneTests
 public class BattleSoldierAbilityTests
 {
     [Fact]
-    public void RolesBringTheAbilitiesTheirSkillsAllow()
+    public void Roles_bring_the_abilities_their_skills_allow()
     {
         var (sim, _) = BattleFixture.Battle();
         sim.Advance(0.2f);

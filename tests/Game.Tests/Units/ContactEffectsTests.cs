@@ -32,7 +32,7 @@ public class ContactEffectsTests
     }
 
     [Fact]
-    public void TwoWiresMultiplyTheirSlowDownAndLeavingRestoresTheSpeedExactly()
+    public void Two_wires_multiply_their_slow_down_and_leaving_restores_the_speed_exactly()
     {
         var (world, log) = Create();
         var a = Wire(world, "Wire A", Vector3.Zero);
@@ -59,7 +59,7 @@ public class ContactEffectsTests
     }
 
     [Fact]
-    public void DestroyingTheWireReleasesItsSoldiers()
+    public void Destroying_the_wire_releases_its_soldiers()
     {
         var (world, log) = Create();
         var wire = Wire(world, "Wire", Vector3.Zero);
@@ -78,7 +78,7 @@ public class ContactEffectsTests
     [InlineData(true, false, 0.03f, false)]
     [InlineData(false, false, 0.0f, false)] // standing still in the wire is safe
     [InlineData(false, true, 0.02f, true)]  // unless the wire hurts anyway
-    public void ACaughtSoldierIsHurtWithTheChanceAndTheBuilderIsCredited(bool moving, bool evenWhenNotMoving, float draw, bool hurt)
+    public void A_caught_soldier_is_hurt_with_the_chance_and_the_builder_is_credited(bool moving, bool evenWhenNotMoving, float draw, bool hurt)
     {
         var (world, _) = Create();
         var wire = Wire(world, "Wire", Vector3.Zero);

@@ -109,14 +109,3 @@ public sealed class BuyBuilding : Component, IShowBasedOnSkill
         Refresh();
     }
 }
-
-/// <summary>The cost label of a construction button.</summary>
-public sealed class BuildingButtonCost : Component
-{
-    public UIText? Label;
-
-    public void Show(BuildingDefinition building)
-    {
-        if (Label != null) Label.Text = building.Cost + " pts";
-    }
-}
