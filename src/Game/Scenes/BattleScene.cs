@@ -222,6 +222,7 @@ public sealed class BattleScene : IScene
         buying.Interpreter.WinLose = null; // set once the victory logic exists (below)
         buying.Interpreter.WinLose = BattleOutcomeSetup.Add(world, parts);
         UI.BattleHud.Add(world, hud, parts);
+        orders.Crates._stateManager = buying.Interpreter.WinLose;
         OnlineBattleHooks.Attach(world, driver, enemy);
     }
 }

@@ -130,6 +130,10 @@ public sealed class BattleSimulation
         $"orders: concentrate={o.Concentrated} pullback={o.PulledBack} artillery={o.ArtilleryCalls} taunt={o.Taunts} supplies={o.SupplyCalls} " +
         $"disrupt={o.Disruptions} retreat={o.Retreats} refused={o.Refused}";
 
+    /// <summary>"crates: dropped=D player=P enemy=E": supply crates dropped, taken by the player's soldiers and captured by the enemy.</summary>
+    public static string CratesLine(CrateManagerBehaviour c) =>
+        $"crates: dropped={c.CratesDropped} player={c.PickedUpByPlayer} enemy={c.CapturedByEnemy}";
+
     /// <summary>The summary, one fact a line, the same for the same content, mission, seed and length.</summary>
     public IEnumerable<string> SummaryLines()
     {
@@ -152,6 +156,7 @@ public sealed class BattleSimulation
         {
             yield return SelectionLine(orders);
             yield return OrdersLine(orders.Orders);
+            yield return CratesLine(orders.Crates);
         }
         yield return $"outcome: {Outcome}";
         yield return $"errors: {Errors}";

@@ -63,6 +63,8 @@ public class ConstructionPanelTests
     public void A_fortified_battle_drags_its_plan_from_the_panel_and_sends_its_engineers_to_build_it()
     {
         var (sim, _) = BattleFixture.Battle(seed: 11);
+        // no random supply drops: an extra wave from a captured crate would call the engineers to fight
+        sim.Parts.Orders!.Crates._randomDrops = false;
         var plan = sim.World.Context!.Content.Get<FortificationPlan>("Fortify")!;
         var runner = sim.World.CreateObject("Fortify").Add<FortifyRunner>(r => { r.Plan = plan; r.Buy = sim.Parts.Buy; });
         var player = new InputScriptPlayer(InputScript.Parse("plan", FortifyRunner.Script(plan)), () => (sim.Parts.Player, sim.Parts.Enemy), TextWriter.Null);

@@ -52,6 +52,7 @@ public class SupportTests
     {
         var (sim, _) = Battle();
         var crate = LandedCrate(sim);
+        sim.Parts.Orders!.Crates.BonusDraw = () => 0;
         int points = sim.Parts.Buy.NumPoints;
         var men = sim.Parts.Player.Teammates.Take(2).ToList();
         var sheet = men[0].GetComponent<TopDownCharacterDataBehaviour>()!;
@@ -65,6 +66,100 @@ public class SupportTests
         Assert.Equal(xps + CrateManagerBehaviour.PickupXp, men.Sum(m => m.GetComponent<TopDownCharacterDataBehaviour>()!.Record!.xp));
         Assert.Equal(1, sim.Parts.Orders!.Crates.PickedUpByPlayer);
         Assert.Contains(FloatingTextManager.Instance(sim.World).History, t => t.Text == CrateManagerBehaviour.PointsBonusText);
+    }
+
+    [Theory]
+    [InlineData(0)] // two requisition points
+    [InlineData(1)] // a skill: 2d6 more, or learned with twice that
+    [InlineData(2)] // a crate of guns: free items of a crate weapon of the player's nation
+    [InlineData(3)] // building materials: free items of a fortification
+    [InlineData(4)] // an attribute point or more
+    [InlineData(5)] // a staff officer
+    public void A_crate_picked_up_gives_the_bonus_drawn_and_says_so(int kind)
+    {
+        var (sim, data) = Battle();
+        var crates = sim.Parts.Orders!.Crates;
+        crates.BonusDraw = () => kind;
+        var crate = LandedCrate(sim);
+        var soldier = sim.Parts.Player.Teammates.First();
+        var sheet = soldier.GetComponent<TopDownCharacterDataBehaviour>()!;
+        var rules = sim.Parts.Driver.GetComponent<WinLoseConditionManager>()!;
+        int points = sim.Parts.Buy.NumPoints, lives = rules.Lives;
+        var statsBefore = Stats(sheet);
+        var catalogue = TopDownEncyclopedia.Instance(sim.World.Context!);
+        int FreeTotal() => catalogue.Weapons.Sum(w => data.GetFreebies(w)) + catalogue.Buildings.Sum(b => data.GetFreebies(b));
+        int free = FreeTotal();
+
+        soldier.Transform.Position = crate.Transform.Position;
+        sim.Advance(0.1f);
+
+        Assert.Equal(1, crates.BonusesGiven[kind]);
+        Assert.Equal(1, crates.BonusesGiven.Sum());
+        string text = FloatingTextManager.Instance(sim.World).History.Last().Text;
+        Assert.Equal(kind == 0 ? points + CrateManagerBehaviour.PointsBonus : points, sim.Parts.Buy.NumPoints);
+        Assert.Equal(kind == 5 ? lives + 1 : lives, rules.Lives);
+        Assert.Equal(kind is 2 or 3, FreeTotal() > free);
+        var stats = Stats(sheet);
+        if (kind == 4)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(text, "^\\+(\\d) bonus (.+)$");
+            Assert.Equal(int.Parse(m.Groups[1].Value), stats[m.Groups[2].Value] - statsBefore[m.Groups[2].Value]);
+        }
+        if (kind == 1)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(text, "^(?:\\+(\\d+) bonus (.+) skill|(.+) skill learned!)$");
+            string skill = m.Groups[2].Success ? m.Groups[2].Value : m.Groups[3].Value;
+            // a known skill gains the throw, a new one twice a throw of 2d6 (practice in the same step may add to it)
+            float gained = stats[skill] - statsBefore.GetValueOrDefault(skill);
+            Assert.True(m.Groups[1].Success ? gained >= int.Parse(m.Groups[1].Value) : gained >= 4, $"{text}: {gained}");
+        }
+        Assert.Matches(kind switch
+        {
+            0 => "^2 bonus\nrequisition points$",
+            1 => "^(\\+([2-9]|1[0-2]) bonus .+ skill|.+ skill learned!)$",
+            2 or 3 => "^\\+[1-6] bonus .+$",
+            4 => "^\\+[1-6] bonus .+$",
+            _ => "^Just what the grunts needed!\n\\+1 staff officer $",
+        }, text);
+    }
+
+    private static Dictionary<string, float> Stats(TopDownCharacterDataBehaviour sheet)
+    {
+        var c = sheet.Record!.characterInstance;
+        return c.Attributes.Select(a => (a.AttributeName, a.value)).Concat(c.Skills.Select(k => (k.SkillName, k.Value)))
+            .ToDictionary(p => p.Item1, p => p.Item2);
+    }
+
+    [Theory]
+    [InlineData(1, 4, 1)]
+    [InlineData(4, 4, 1)]
+    [InlineData(5, 4, 2)]
+    [InlineData(6, 4, 2)]
+    [InlineData(6, 1, 6)]
+    [InlineData(3, 0, 3)] // a free fortification counts as costing one
+    public void A_crate_of_guns_gives_a_die_throw_of_the_cost_rounded_up(int draw, int cost, int count) =>
+        Assert.Equal(count, CrateManagerBehaviour.FreeCount(draw, cost));
+
+    [Fact]
+    public void Crates_fall_at_random_from_a_check_a_second_until_the_battle_is_over()
+    {
+        var (context, _) = BattleFixture.Context();
+        var sim = BattleSimulation.Create(context, null, 11);
+        var crates = sim.Parts.Orders!.Crates;
+        crates._chanceToSpawnPerSecond = 1f; // every check drops one
+        sim.Advance(0.1f);
+        sim.Parts.Driver.StopSpawningEnemies();
+        Assert.Equal(0, crates.CratesDropped); // the first check a second after the start
+        sim.Advance(3f);
+        Assert.Equal(3, crates.CratesDropped);
+
+        foreach (var s in sim.Parts.Player.Teammates.ToList()) s.Health!.ApplyDamage(1000f, null, null);
+        sim.Advance(2f);
+        int dropped = crates.CratesDropped;
+        Assert.False(crates.IsDropping);
+        sim.Advance(5f);
+        Assert.Equal(dropped, crates.CratesDropped);
+        Assert.NotNull(crates.SpawnCrate()); // the order still drops one after the end
     }
 
     [Fact]

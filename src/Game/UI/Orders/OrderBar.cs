@@ -68,6 +68,8 @@ public static class OrderBar
             c._spawnRectangle = layout.Supplies.SpawnArea;
             c._spawnHeight = layout.Supplies.SpawnHeight;
             c._marginToEdges = layout.Supplies.MarginToEdges;
+            c._chanceToSpawnPerSecond = layout.Supplies.ChanceToSpawnPerSecond;
+            c._randomDrops = layout.Supplies.ChanceToSpawnPerSecond > 0f;
             c._buyCharacterManager = buy;
             c._levelManager = driver;
         });

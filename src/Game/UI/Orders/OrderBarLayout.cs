@@ -70,6 +70,8 @@ public sealed class SuppliesLayout
     public AxisAlignedRectangle SpawnArea = new();
     [ContentRange(0, 200)] public float SpawnHeight = 10f;
     [ContentRange(0, 50)] public float MarginToEdges = 1f;
+    /// <summary>The chance of a crate in each second of the battle (0: crates come only when called).</summary>
+    [ContentRange(0, 1)] public float ChanceToSpawnPerSecond = 0.025f;
 
     public void Validate(ContentReport report, string field) =>
         report.Check(CrateTemplate is not null, field + ".CrateTemplate", "supply drops need a crate template");
