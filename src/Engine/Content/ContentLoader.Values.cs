@@ -311,6 +311,8 @@ public sealed partial class ContentLoader
                 {
                     if (f.IsInitOnly || f.Name.Contains('<')) continue;
                     if (!f.IsPublic && !f.Name.StartsWith('_')) continue;
+                    // run-time state: a copy of the template would drop what content set there
+                    if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
                     _members.TryAdd(NameOf(f), new Member(f.FieldType, (o, v) => f.SetValue(o, v), f));
                 }
                 foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))

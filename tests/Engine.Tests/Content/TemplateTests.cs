@@ -17,6 +17,7 @@ public sealed class Marksman : Component
     public string[] Calls = Array.Empty<string>();
     public LayerMask _blocking;
     public Quaternion Facing = Quaternion.Identity;
+    [NotCopied] public int _hitsThisBattle; // run-time state, not content
 }
 
 public sealed class Holster : Component { public int Slots = 1; }
@@ -114,6 +115,8 @@ public sealed class TemplateTests
         "units.json: A: field \"Marksman.accuracy\": unknown field \"accuracy\" (did you mean \"Accuracy\"?)")]
     [InlineData("""{ "kind": "template", "name": "A", "children": [ { "name": "Arm", "components": [ { "type": "Marksman", "shots": 1 } ] } ] }""",
         "units.json: A: field \"Arm/Marksman.shots\": unknown field \"shots\" (did you mean \"_shots\"?)")]
+    [InlineData("""{ "kind": "template", "name": "A", "components": [ { "type": "Marksman", "_hitsThisBattle": 2 } ] }""",
+        "units.json: A: field \"Marksman._hitsThisBattle\": unknown field \"_hitsThisBattle\"")] // a copy would drop it
     [InlineData("""{ "kind": "template", "name": "A", "components": [ { "type": "Marksman", "_shots": "three" } ] }""",
         "units.json: A: field \"Marksman._shots\": wrong type: expected a whole number, found \"three\"")]
     [InlineData("""{ "kind": "template", "name": "A", "components": [ { "type": "Marksman", "Accuracy": 1.5 } ] }""",
