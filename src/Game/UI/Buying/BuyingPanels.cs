@@ -68,7 +68,6 @@ public static class BuyingPanels
         var text = box.AddChild<UIText>("Text", t => { t.Stretch(14, 14, 14, 14); t.FontSize = 24; t.Wrap = false; t.Colour = Soft; });
         var tooltip = box.SceneObject.Add<TooltipBehaviour>(b => { b._txtTooltip = text; b._box = box; });
 
-        world.CreateObject("Floating texts display").AddComponent<FloatingTextDisplay>();
         return new BuyingParts(interpreter, soldiers, armoury, contents, tooltip, basic, equipment, manpower);
     }
 
