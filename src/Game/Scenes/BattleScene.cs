@@ -222,6 +222,7 @@ public sealed class BattleScene : IScene
         buying.Interpreter.WinLose = null; // set once the victory logic exists (below)
         buying.Interpreter.WinLose = BattleOutcomeSetup.Add(world, parts);
         UI.BattleHud.Add(world, hud, parts);
+        BattleFeedback.Add(world, player, enemy, world.Services.TryGet<SelectionManager>(out var selection) ? selection : null);
         OnlineBattleHooks.Attach(world, driver, enemy);
     }
 }
