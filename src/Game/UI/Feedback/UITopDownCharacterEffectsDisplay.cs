@@ -81,7 +81,8 @@ public sealed class UITopDownCharacterEffectsDisplay : CharacterSheetDisplay, IS
     public void UpdateMoraleDisplay(float ratio)
     {
         if (txtMorale is null || _morale is null) return;
-        txtMorale.Text = TextFormat.Tenth(_morale.CurrentMorale) + "/" + TextFormat.Number(_morale.Bravery);
+        // a computed bravery (12.400001) reads as the tenth it means
+        txtMorale.Text = TextFormat.Tenth(_morale.CurrentMorale) + "/" + TextFormat.Tenth(_morale.Bravery);
     }
 
     /// <summary>A value as the panel writes it: chances as percentages, the rest to a tenth with their unit.</summary>
