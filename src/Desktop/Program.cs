@@ -63,6 +63,8 @@ var host = new SceneHost(_ => context.CreateWorld());
 foreach (var m in modes) m.RegisterScenes(host, run);
 string start = selected.Select(m => m.StartScene(run)).FirstOrDefault(s => s is not null)
                ?? modes.First(m => m.IsDefault).StartScene(run)!;
+// the window's services (its text measurer among them) are there before the first scene is built
+app.AttachPlugins(context);
 host.LoadNow(start);
 int code = app.Run(host, context);
 host.Shutdown();

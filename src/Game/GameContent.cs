@@ -22,6 +22,7 @@ public static class GameContent
         loader.AddKind<Scenes.TitleLayout>("titleScreen");
         loader.AddKind<Scenes.GraveyardLayout>("graveyard");
         loader.AddKind<FenwoldTools.UI.SpeechBubbleSettings>("speechBubbles");
+        loader.AddKind<FloatingTextSettings>("floatingTexts");
         loader.AddKind<FenwoldTools.Sound.SoundSettings>("soundSettings");
         Trenchline.Engine.Effects.ParticleEffectAsset.Register(loader);
         loader.AddNamedValue<Trenchline.Engine.Audio.AudioClip>("sound", (_, name) => KnownAssets.IsSound(name),

@@ -5,22 +5,45 @@ using Trenchline.Engine;
 
 namespace FenwoldDevelopment.TopDownGame;
 
-/// <summary>The texts rising over a soldier: experience gained, levels and stat bonuses.</summary>
+/// <summary>
+/// The texts rising over a soldier (damage, morale, experience, levels and stat bonuses) through the battle's
+/// floating texts, and what he shouts when he levels up, falls or gets pinned.
+/// </summary>
 public sealed class UICharacterFloatingText : Component
 {
-    public Vector3 Offset = new(0f, 2f, 0f);
-    public float Lifetime = 2f;
-    public Rgba XpColour = Rgba.Yellow;
-    public Rgba LevelColour = Rgba.White;
-    public Rgba StatColour = new(0.5f, 1f, 0.5f);
+    public const string LevelUpShout = "HAHA!", DeathShout = "Aaarrrghhh...", PinnedShout = "Make it stop!";
 
-    private FloatingText Show(string text, Rgba colour, float lifetime) =>
-        FloatingTextManager.Instance(World).Add(text, Transform.Position + Offset, Vector3.UnitY, lifetime, colour);
+    // a world without the battle's event texts (a small test world) still shows them, in the old plain look
+    private FloatingText Plain(string text, Rgba colour, float lifetime) =>
+        FloatingTextManager.Instance(World).Add(text, Transform.Position + new Vector3(0f, 2f, 0f), Vector3.UnitY, lifetime, colour);
 
-    public FloatingText HandleGainXp(int amount) => Show("+" + amount + "xp", XpColour, Lifetime);
+    private TopDownFloatingText? Events => TopDownFloatingText.Instance(World);
 
-    /// <summary>The level-up notice ("Level 3\nCorporal"), a little longer than the others.</summary>
-    public FloatingText HandleGainLevel(string text) => Show(text, LevelColour, Lifetime * 1.5f);
+    public FloatingText? HandleTakeDamage(float amount) => Events?.HandleHealthChange(Transform, amount);
 
-    public FloatingText HandleGainStatBonus(RpgStat stat, int amount) => Show("+" + amount + " " + stat.Name, StatColour, Lifetime);
+    /// <summary>Told by the morale component of every change made to it from outside (rallies, near misses).</summary>
+    public FloatingText? HandleChangeMorale(float amount) => Events?.HandleMoraleChange(Transform, amount);
+
+    public FloatingText? HandleGainXp(int amount) =>
+        Events is { } e ? e.HandleGainXp(Transform, amount) : Plain("+" + amount + "xp", Rgba.Yellow, 2f);
+
+    /// <summary>The level-up notice ("Level 3\nCorporal") with a shout over the soldier.</summary>
+    public FloatingText? HandleGainLevel(string text)
+    {
+        Shout(LevelUpShout, FenwoldTools.UI.SpeechbubbleType.SERIOUS);
+        return Events is { } e ? e.HandleGainLevel(Transform, text) : Plain(text, Rgba.White, 3f);
+    }
+
+    public FloatingText? HandleGainStatBonus(RpgStat stat, int amount) =>
+        Events is { } e ? e.HandleGainStatIncrease(Transform, stat, amount) : Plain("+" + amount + " " + stat.Name, new Rgba(0.5f, 1f, 0.5f), 2f);
+
+    public void HandleDeath() => Shout(DeathShout, FenwoldTools.UI.SpeechbubbleType.ANGRY);
+
+    public void HandleGotPinned() => Shout(PinnedShout, FenwoldTools.UI.SpeechbubbleType.ANGRY);
+
+    // only where someone looks: a headless battle's bubbles would be made and timed for nobody
+    private void Shout(string text, FenwoldTools.UI.SpeechbubbleType type)
+    {
+        if (FeedbackDisplays.AreShown(World) && World.Services.TryGet<SpeechBubbleManager>(out var bubbles)) bubbles.AddSpeechBubble(SceneObject, text, type);
+    }
 }

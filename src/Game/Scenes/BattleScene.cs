@@ -223,6 +223,7 @@ public sealed class BattleScene : IScene
         buying.Interpreter.WinLose = BattleOutcomeSetup.Add(world, parts);
         UI.BattleHud.Add(world, hud, parts);
         orders.Crates._stateManager = buying.Interpreter.WinLose;
+        BattleFeedback.Add(world, player, enemy, world.Services.TryGet<SelectionManager>(out var selection) ? selection : null);
         OnlineBattleHooks.Attach(world, driver, enemy);
     }
 }

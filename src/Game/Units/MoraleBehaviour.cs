@@ -23,6 +23,8 @@ public class MoraleBehaviour : Component, ISecondaryAttributeListener
     [NotCopied] public readonly Callbacks<float> OnMoraleRateChange = new();
     [NotCopied] public readonly Callbacks<string> OnMoraleChangeAsString = new();
     [NotCopied] public readonly Callbacks OnPinned = new();
+    /// <summary>Every change made from outside (rallies, near misses), with its amount: the floating texts show it.</summary>
+    [NotCopied] public readonly Callbacks<float> OnMoraleChanged = new();
     [NotCopied] public readonly Callbacks OnUnpinned = new();
 
     private TakeDamageBehaviour? _health;
@@ -70,7 +72,11 @@ public class MoraleBehaviour : Component, ISecondaryAttributeListener
         if (Alive && _canBePinned) ChangeMoraleInside(moraleRegainSpeed * Time.DeltaTime);
     }
 
-    public void ChangeMorale(float change) => ChangeMoraleInside(change);
+    public void ChangeMorale(float change)
+    {
+        ChangeMoraleInside(change);
+        if (OnMoraleChanged.HasListeners) OnMoraleChanged.Invoke(change);
+    }
 
     public void HandleNearMiss(float suppression) => DecreaseMorale(suppression);
 

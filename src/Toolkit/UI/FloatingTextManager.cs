@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchline.Engine;
+using Trenchline.Engine.UI;
 
 namespace FenwoldTools.UI;
 
@@ -12,16 +13,29 @@ public sealed record FloatingText(string Text, Vector3 Position, Vector3 Velocit
     public Vector3 PositionAt(double time) => Position + Velocity * (float)Math.Max(0.0, time - ShownAt);
 }
 
-/// <summary>The world's floating texts; the window draws <see cref="Shown"/>.</summary>
+/// <summary>
+/// The world's floating texts. Every text is kept in a short history (the battle's log and tests read it); in a
+/// world that is looked at, each also takes a label from a pool: the oldest one when it has gone, else a new one,
+/// so a long battle makes only as many labels as are up at once.
+/// </summary>
 public sealed class FloatingTextManager : Component
 {
+    public Vector3 _defaultVelocity = Vector3.UnitY;
+    public float _defaultTimeToLive = 1f;
+    /// <summary>The label every text is made from; without one a plain outlined label is built.</summary>
+    public SceneObject? _floatingTextTemplate;
+    public float FontSize = 30f;
     public int HistoryLength = 200;
 
     [NotCopied] public readonly Callbacks<FloatingText> OnFloatingText = new();
+    [NotCopied] private readonly Queue<UIFloatingTextBehaviour> _floatingTextQueue = new();
     [NotCopied] private readonly List<FloatingText> _history = new();
     [NotCopied] private readonly List<FloatingText> _shown = new();
 
     public IReadOnlyList<FloatingText> History => _history;
+
+    /// <summary>The labels made so far, oldest first (shown or waiting to be reused).</summary>
+    public IReadOnlyCollection<UIFloatingTextBehaviour> Labels => _floatingTextQueue;
 
     public IReadOnlyList<FloatingText> Shown
     {
@@ -44,6 +58,12 @@ public sealed class FloatingTextManager : Component
     protected override void OnCreate() => World.Services.Install(this);
     protected override void OnDestroy() => World.Services.Remove(this);
 
+    public FloatingText AddText(Vector3 position, string text) => Add(text, position, _defaultVelocity, _defaultTimeToLive, Rgba.Yellow);
+
+    public FloatingText AddText(Vector3 position, string text, Vector3 velocity, float timeToLive) => Add(text, position, velocity, timeToLive, Rgba.Yellow);
+
+    public FloatingText AddText(Vector3 position, string text, Vector3 velocity, float timeToLive, Rgba color) => Add(text, position, velocity, timeToLive, color);
+
     public FloatingText Add(string text, Vector3 position, Vector3 velocity, float lifetime, Rgba colour)
     {
         var t = new FloatingText(text, position, velocity, lifetime, colour, Time.Time);
@@ -51,7 +71,60 @@ public sealed class FloatingTextManager : Component
         if (_history.Count > HistoryLength) _history.RemoveRange(0, _history.Count - HistoryLength);
         DropFinished();
         _shown.Add(t);
+        if (FeedbackDisplays.AreShown(World)) NextLabel().Setup(position, text, velocity, lifetime, colour);
         OnFloatingText.Invoke(t);
         return t;
+    }
+
+    // the oldest label when it has gone, otherwise a new one at the back of the queue
+    private UIFloatingTextBehaviour NextLabel()
+    {
+        UIFloatingTextBehaviour label;
+        if (_floatingTextQueue.TryPeek(out var oldest) && Exists(oldest) && !oldest.SceneObject.ActiveSelf)
+            label = _floatingTextQueue.Dequeue();
+        else
+        {
+            if (_floatingTextQueue.TryPeek(out var gone) && !Exists(gone)) _floatingTextQueue.Dequeue();
+            label = MakeLabel();
+        }
+        _floatingTextQueue.Enqueue(label);
+        return label;
+    }
+
+    private UIFloatingTextBehaviour MakeLabel()
+    {
+        var obj = _floatingTextTemplate is { } template
+            ? World.Instantiate(template, Transform)
+            : DefaultLabel(World, "Floating text " + (_floatingTextQueue.Count + 1), FontSize, Transform);
+        obj.Transform.LocalScale = Vector3.One;
+        return obj.GetComponent<UIFloatingTextBehaviour>() ?? obj.AddComponent<UIFloatingTextBehaviour>();
+    }
+
+    /// <summary>A label over the field: a small world canvas standing where the text is, an outlined bold line on it.</summary>
+    public static SceneObject DefaultLabel(World world, string name, float fontSize, Transform? parent)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.SetActive(false);
+        var canvas = obj.Add<UICanvas>(c =>
+        {
+            c.Mode = CanvasMode.World;
+            c.WorldOffset = Vector3.Zero;
+            c.Size = new Vector2(420, 110);
+            c.Pivot = new Vector2(0.5f, 1f);
+        });
+        canvas.ScaleWithDistance = true;
+        var text = canvas.AddChild<UIText>("Text", t =>
+        {
+            t.Stretch();
+            t.FontSize = fontSize;
+            t.Bold = true;
+            t.Align = HorizontalAlign.Center;
+            t.VerticalAlign = VerticalAlign.Bottom;
+            t.Effect = TextEffect.Outline;
+            t.EffectSize = 2;
+            t.RaycastTarget = false;
+        });
+        obj.Add<UIFloatingTextBehaviour>(b => b._text = text);
+        return obj;
     }
 }

@@ -154,8 +154,8 @@ public sealed class BuyWeaponForSoldier : Component
 
     private void Float(Vector3 at, string text)
     {
-        if (!World.Services.TryGet<FloatingTextManager>(out var texts)) return;
-        var drift = new Vector3(Random.Range(-0.6f, 0.6f), 1f, Random.Range(-0.3f, 0.3f));
-        texts.Add(text, at, drift, 2f, CostColour);
+        // the event texts drift from a random source of their own: the battle's seeded draws stay untouched
+        if (TopDownFloatingText.Instance(World) is { } events) { events.HandleGenericBuyEvent(at, text); return; }
+        if (World.Services.TryGet<FloatingTextManager>(out var texts)) texts.Add(text, at, Vector3.UnitY, 2f, CostColour);
     }
 }

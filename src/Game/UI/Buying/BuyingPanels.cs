@@ -68,7 +68,6 @@ public static class BuyingPanels
         var text = box.AddChild<UIText>("Text", t => { t.Stretch(14, 14, 14, 14); t.FontSize = 24; t.Wrap = false; t.Colour = Soft; });
         var tooltip = box.SceneObject.Add<TooltipBehaviour>(b => { b._txtTooltip = text; b._box = box; });
 
-        world.CreateObject("Floating texts display").AddComponent<FloatingTextDisplay>();
         return new BuyingParts(interpreter, soldiers, armoury, contents, tooltip, basic, equipment, manpower);
     }
 
@@ -191,8 +190,25 @@ public static class BuyingPanels
             d._txtLevel = Line("Rank", 100, 22);
         });
         panel.AddChild<UIText>("Labels", t => { t.Place(UIAnchor.TopLeft, new Vector2(16, 134), new Vector2(140, 110)); t.FontSize = 20; t.Colour = new Rgba(0.7f, 0.68f, 0.6f); t.Text = "Health\nMorale\nKills\nExperience"; });
-        basic._txtHealth = panel.AddChild<UIText>("Health", t => { t.Place(UIAnchor.TopLeft, new Vector2(150, 134), new Vector2(120, 26)); t.FontSize = 20; t.Wrap = false; });
-        basic._txtMorale = panel.AddChild<UIText>("Morale", t => { t.Place(UIAnchor.TopLeft, new Vector2(150, 160), new Vector2(120, 26)); t.FontSize = 20; t.Wrap = false; });
+        // health, morale and the secondary values come from the statistics panel, which follows the soldier's notices
+        var health = panel.AddChild<UIText>("Health", t => { t.Place(UIAnchor.TopLeft, new Vector2(150, 134), new Vector2(120, 26)); t.FontSize = 20; t.Wrap = false; });
+        var morale = panel.AddChild<UIText>("Morale", t => { t.Place(UIAnchor.TopLeft, new Vector2(150, 160), new Vector2(120, 26)); t.FontSize = 20; t.Wrap = false; });
+        var shownValues = (world.Context?.Content.All<FenwoldTools.RpgStats.SecondaryAttribute>() ?? Enumerable.Empty<FenwoldTools.RpgStats.SecondaryAttribute>())
+            .Where(a => a.Name is not ("Max health" or "Bravery")).ToList();
+        float valuesHeight = 16 + 24 * shownValues.Count;
+        var values = panel.AddChild<UIPanel>("Soldier values", p =>
+        {
+            p.Place(UIAnchor.TopLeft, new Vector2(0, -valuesHeight - 8), new Vector2(420, valuesHeight));
+            p.Colour = PanelColour; p.BorderColour = Border; p.RaycastTarget = false;
+        });
+        var column = values.AddChild<UILayoutGroup>("Values", g => { g.Stretch(16, 8, 16, 8); g.Kind = LayoutKind.Vertical; g.Spacing = new Vector2(0, 0); g.ExpandCrossAxis = true; });
+        var effects = panel.SceneObject.Add<UITopDownCharacterEffectsDisplay>(d =>
+        {
+            d.txtHitpoints = health; d.txtMorale = morale;
+            d.secondaryAttributesParent = column;
+            d.secondaryAttributesToDisplay = shownValues;
+            d.secondaryAttributeTemplate = (parent, a) => parent.AddChild<UIText>(a.Name, t => { t.Size = new Vector2(388, 24); t.FontSize = 19; t.Wrap = false; t.Colour = Soft; });
+        });
         basic._txtKills = panel.AddChild<UIText>("Kills", t => { t.Place(UIAnchor.TopLeft, new Vector2(150, 186), new Vector2(120, 26)); t.FontSize = 20; t.Wrap = false; });
         basic._txtXp = panel.AddChild<UIText>("Experience", t => { t.Place(UIAnchor.TopLeft, new Vector2(150, 212), new Vector2(120, 26)); t.FontSize = 20; t.Wrap = false; });
         UIImage Slot(string name, float x) => panel.AddChild<UIImage>(name, im => { im.Place(UIAnchor.BottomLeft, new Vector2(x, -10), new Vector2(88, 52)); im.RaycastTarget = false; });
@@ -205,7 +221,7 @@ public static class BuyingPanels
             e.EmptySlotSprite = Trenchline.Engine.Icons.IconSet.Ring;
         });
         // on an object of its own: it keeps watching while the panel it hides is hidden
-        world.CreateObject("Picked soldier sheet").Add<PickedSoldierSheet>(p => { p.BasicInfo = basic; p.Equipment = equipment; p.Panel = panel; });
+        world.CreateObject("Picked soldier sheet").Add<PickedSoldierSheet>(p => { p.BasicInfo = basic; p.Equipment = equipment; p.Effects = effects; p.Panel = panel; });
         return (basic, equipment);
     }
 }

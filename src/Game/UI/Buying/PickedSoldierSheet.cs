@@ -12,6 +12,8 @@ public sealed class PickedSoldierSheet : Component
 {
     public UICharacterBasicInfoDisplay? BasicInfo;
     public UIEquipmentDisplay? Equipment;
+    /// <summary>Health, morale and the secondary values; it follows the soldier's own notices between refreshes.</summary>
+    public UITopDownCharacterEffectsDisplay? Effects;
     public UIElement? Panel;
     public float RefreshInterval = 0.5f;
 
@@ -31,6 +33,7 @@ public sealed class PickedSoldierSheet : Component
         var sheet = Exists(actor) && actor.IsAlive ? actor.GetComponent<TopDownCharacterDataBehaviour>() : null;
         if (!ReferenceEquals(sheet, _shown) || (sheet is not null && Time.RealTime >= _nextRefresh))
         {
+            if (sheet is not null && !ReferenceEquals(sheet, _shown)) Effects?.Display(sheet);
             _shown = sheet;
             _nextRefresh = Time.RealTime + RefreshInterval;
             if (sheet is not null) Show(sheet);
