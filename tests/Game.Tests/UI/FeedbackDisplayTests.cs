@@ -1,6 +1,7 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.Damage;
+using FenwoldTools.RpgStats;
 using FenwoldTools.UI;
 using Trenchline.Engine;
 using Trenchline.Engine.Effects;
@@ -72,5 +73,36 @@ public class FeedbackDisplayTests
 
         health.ApplyDamage(2.4f, null, null);
         Assert.Equal("8/10", hp.Text); // 7.6 rounds up
+    }
+
+    [Fact]
+    public void The_values_frame_fits_the_values_above_zero_and_keeps_its_lower_edge()
+    {
+        var (world, _) = SmallWorld.Create();
+        var unit = world.CreateObject("Soldier");
+        unit.Add<TakeDamageBehaviour>(h => { h.maxHealth = 10f; h.currentHealth = 10f; });
+        var interpreter = unit.AddComponent<TopDownAttributesGameplayInterpreter>();
+        var canvas = UICanvas.CreateScreen(world, "Panel");
+        var frame = canvas.AddChild<UIPanel>("Values", p => p.Place(UIAnchor.TopLeft, new Vector2(0, 100), new Vector2(200, 88)));
+        var (speed, chance, build) = (new SecondaryAttribute { Name = "Move speed" }, new SecondaryAttribute { Name = "Shooting chance" }, new SecondaryAttribute { Name = "Build speed" });
+        var panel = canvas.SceneObject.Add<UITopDownCharacterEffectsDisplay>(d =>
+        {
+            d.secondaryAttributesToDisplay = new() { speed, chance, build };
+            d.secondaryAttributesParent = frame;
+            d.secondaryAttributesFrame = frame;
+            d.secondaryAttributeTemplate = (parent, a) => parent.AddChild<UIText>(a.Name);
+        });
+        panel.Display(interpreter); // nothing computed yet: every value is 0
+        Assert.False(frame.SceneObject.ActiveSelf);
+
+        panel.HandleUpdate(new Dictionary<SecondaryAttribute, float> { [speed] = 2.5f, [chance] = 0f, [build] = 0.3f });
+        Assert.True(frame.SceneObject.ActiveSelf);
+        Assert.Equal(16f + 2 * 24f, frame.Size.Y);
+        Assert.Equal(188f, frame.Position.Y + frame.Size.Y);
+        Assert.Equal(new[] { true, false, true }, panel.secondaryAttributesDisplays.Values.Select(t => t.SceneObject.ActiveSelf));
+
+        panel.HandleUpdate(new Dictionary<SecondaryAttribute, float> { [speed] = 2.5f, [chance] = 0.5f, [build] = 0.3f });
+        Assert.Equal(188f, frame.Position.Y + frame.Size.Y);
+        Assert.Equal(16f + 3 * 24f, frame.Size.Y);
     }
 }

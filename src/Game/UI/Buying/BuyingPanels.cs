@@ -176,8 +176,8 @@ public static class BuyingPanels
     {
         var panel = hud.AddChild<UIPanel>("Soldier sheet", p =>
         {
-            // left of the order bar
-            p.Place(UIAnchor.BottomRight, new Vector2(-124, -150), new Vector2(420, 300));
+            // left of the construction panel and the order bar, so neither covers it
+            p.Place(UIAnchor.BottomRight, new Vector2(-252, -150), new Vector2(420, 300));
             p.Colour = PanelColour; p.BorderColour = Border; p.RaycastTarget = false;
         });
         UIText Line(string name, float y, float size, bool bold = false, Rgba? colour = null) =>
@@ -206,6 +206,7 @@ public static class BuyingPanels
         {
             d.txtHitpoints = health; d.txtMorale = morale;
             d.secondaryAttributesParent = column;
+            d.secondaryAttributesFrame = values;
             d.secondaryAttributesToDisplay = shownValues;
             d.secondaryAttributeTemplate = (parent, a) => parent.AddChild<UIText>(a.Name, t => { t.Size = new Vector2(388, 24); t.FontSize = 19; t.Wrap = false; t.Colour = Soft; });
         });

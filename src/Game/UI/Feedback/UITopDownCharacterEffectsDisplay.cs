@@ -16,6 +16,9 @@ public sealed class UITopDownCharacterEffectsDisplay : CharacterSheetDisplay, IS
     public UIText? txtMorale, txtHitpoints;
     public List<SecondaryAttribute> secondaryAttributesToDisplay = new();
     public UIElement? secondaryAttributesParent;
+    /// <summary>The frame round the values, if any: it fits the lines shown, its lower edge kept where it is.</summary>
+    public UIElement? secondaryAttributesFrame;
+    public float secondaryAttributeLineHeight = 24f, secondaryAttributesPadding = 16f;
     /// <summary>Makes one value line under the parent; a plain text line when not set.</summary>
     [NotCopied] public Func<UIElement, SecondaryAttribute, UIText>? secondaryAttributeTemplate;
     [NotCopied] public readonly Dictionary<SecondaryAttribute, UIText> secondaryAttributesDisplays = new();
@@ -64,11 +67,20 @@ public sealed class UITopDownCharacterEffectsDisplay : CharacterSheetDisplay, IS
 
     public void HandleUpdate(IReadOnlyDictionary<SecondaryAttribute, float> values)
     {
+        int shown = 0;
         foreach (var (attribute, line) in secondaryAttributesDisplays)
         {
             float v = values.TryGetValue(attribute, out var found) ? found : 0f;
             line.Text = attribute.Name + ": " + ValueText(attribute, v);
             if (line.SceneObject.ActiveSelf != v > 0f) line.SceneObject.SetActive(v > 0f);
+            if (v > 0f) shown++;
+        }
+        if (secondaryAttributesFrame is { } frame)
+        {
+            float height = secondaryAttributesPadding + secondaryAttributeLineHeight * shown;
+            frame.Position.Y += frame.Size.Y - height; // the top moves, the lower edge stays
+            frame.Size.Y = height;
+            if (frame.SceneObject.ActiveSelf != shown > 0) frame.SceneObject.SetActive(shown > 0);
         }
     }
 
