@@ -9,13 +9,20 @@ namespace FenwoldDevelopment.TopDownGame;
 public sealed class IsCommanderBuilder : ConditionalTask
 {
     public SharedAiController ControlledCharacter = new();
+    // asked every time the duties are gone through: the sheet is looked up once per unit
+    private TopDownActor? _actor;
+    private TopDownCharacterDataBehaviour? _sheet;
 
     public override BehaviourStatus OnUpdate()
     {
         if (ControlledCharacter.Value is not { IsOnPlayerTeam: false } actor) return BehaviourStatus.Failure;
         var commander = EnemyUnitAi.Instance(World);
         if (commander == null || !ReferenceEquals(commander.PlayerManager, actor.team)) return BehaviourStatus.Failure;
-        var role = actor.GetComponent<TopDownCharacterDataBehaviour>()?.Role;
-        return commander.IsBuildRole(role) ? BehaviourStatus.Success : BehaviourStatus.Failure;
+        if (!ReferenceEquals(_actor, actor))
+        {
+            _actor = actor;
+            _sheet = actor.GetComponent<TopDownCharacterDataBehaviour>();
+        }
+        return commander.IsBuildRole(_sheet?.Role) ? BehaviourStatus.Success : BehaviourStatus.Failure;
     }
 }
