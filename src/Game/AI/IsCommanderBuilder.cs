@@ -16,8 +16,8 @@ public sealed class IsCommanderBuilder : ConditionalTask
     public override BehaviourStatus OnUpdate()
     {
         if (ControlledCharacter.Value is not { IsOnPlayerTeam: false } actor) return BehaviourStatus.Failure;
-        var commander = EnemyUnitAi.Instance(World);
-        if (commander == null || !ReferenceEquals(commander.PlayerManager, actor.team)) return BehaviourStatus.Failure;
+        // the installed one only: a search of the scene on every pass would cost the scenes that have none
+        if (!World.Services.TryGet<EnemyUnitAi>(out var commander) || !ReferenceEquals(commander.PlayerManager, actor.team)) return BehaviourStatus.Failure;
         if (!ReferenceEquals(_actor, actor))
         {
             _actor = actor;

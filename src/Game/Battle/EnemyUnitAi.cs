@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using FenwoldTools;
 using Trenchline.Engine;
@@ -32,7 +33,6 @@ public sealed class EnemyUnitAi : Component, IPatrolArea
     [NotCopied] public int _plantedExplosivesCount;
     [NotCopied] public float _plantedExplosivesTimer;
     [NotCopied] private TopDownPlayerManager? __playerManager;
-    [NotCopied] private Routine? _planning;
 
     /// <summary>Sandbag blueprints planned so far.</summary>
     public int SandbagsPlanned { get; private set; }
@@ -87,9 +87,9 @@ public sealed class EnemyUnitAi : Component, IPatrolArea
     public static EnemyUnitAi? Instance(World world) =>
         world.Services.TryGet<EnemyUnitAi>(out var c) ? c : world.FindFirst<EnemyUnitAi>();
 
-    public static bool TryGet(World world, out EnemyUnitAi commander)
+    public static bool TryGet(World world, [NotNullWhen(true)] out EnemyUnitAi? commander)
     {
-        commander = Instance(world)!;
+        commander = Instance(world);
         return commander != null;
     }
 
@@ -99,7 +99,7 @@ public sealed class EnemyUnitAi : Component, IPatrolArea
         World.Services.Install<IPatrolArea>(this);
     }
 
-    protected override void OnStart() => _planning = StartRoutine(Planning());
+    protected override void OnStart() => StartRoutine(Planning());
 
     protected override void OnDestroy()
     {
