@@ -216,9 +216,17 @@ public class EnemyCommanderTests
         w.Seconds(0.1f);
         var charge = w.World.FindFirst<MineBehaviour>();
         Assert.NotNull(charge);
-        w.Seconds(6f);
+        // its light blinks, faster as the fuse burns down
+        var light = charge!.SceneObject.GetComponentInChildren<ChargeFuseLight>()!;
+        float early = light.Interval;
+        var lamp = light.GetComponent<Trenchline.Engine.Rendering.ShapeRenderer>()!;
+        var seen = new HashSet<bool>();
+        for (int i = 0; i < 60; i++) { w.Works.Step(); seen.Add(lamp.Visible); }
+        Assert.Equal(2, seen.Count);
+        w.Seconds(5f);
+        Assert.True(light.Interval < early / 2f, $"{light.Interval} s between blinks near the end, {early} s at first");
         // still ticking, and nobody walking by sets it off
-        Assert.False(charge!.IsDestroyed);
+        Assert.False(charge.IsDestroyed);
         Assert.False(wall.IsDestroyed);
         w.Seconds(3f);
         Assert.True(charge.IsDestroyed);
