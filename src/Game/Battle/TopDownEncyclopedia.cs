@@ -12,6 +12,8 @@ namespace FenwoldDevelopment.TopDownGame;
 public sealed class TopDownEncyclopedia : ContentAsset
 {
     public List<BuildingDefinition> Buildings = new();
+    /// <summary>Buildings only the enemy's engineers put up: never sold, never a reward.</summary>
+    public List<BuildingDefinition> EnemyBuildings = new();
     public List<WeaponDefinition> CrateWeapons = new();
     public List<WeaponDefinition> Weapons = new();
     public List<MissionDefinition> Missions = new();
@@ -132,10 +134,10 @@ public sealed class TopDownEncyclopedia : ContentAsset
         foreach (var w in CrateWeapons) report.Check(Weapons.Contains(w), nameof(CrateWeapons), $"\"{w.Name}\" is not in Weapons");
         if (DefaultMission is not null) report.Check(Missions.Contains(DefaultMission), nameof(DefaultMission), "the default mission must be listed in Missions");
         Listed(report, nameof(Weapons), Weapons, report.Database.All<WeaponDefinition>());
-        Listed(report, nameof(Buildings), Buildings, report.Database.All<BuildingDefinition>());
+        Listed(report, nameof(Buildings), Buildings.Concat(EnemyBuildings).ToList(), report.Database.All<BuildingDefinition>());
         Listed(report, nameof(Missions), Missions.Concat(DailyMissions).ToList(), report.Database.All<MissionDefinition>());
         Unique(report, nameof(Weapons), Weapons);
-        Unique(report, nameof(Buildings), Buildings);
+        Unique(report, nameof(Buildings), Buildings.Concat(EnemyBuildings).ToList());
         Unique(report, nameof(Missions), Missions);
         Unique(report, nameof(DailyMissions), DailyMissions);
         Unique(report, nameof(CrateWeapons), CrateWeapons);

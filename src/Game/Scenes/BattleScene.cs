@@ -139,6 +139,7 @@ public sealed class BattleScene : IScene
         });
         player.enemyTeams = new[] { enemy };
         enemy.enemyTeams = new[] { player };
+        if (layout.EnemyCommander is { } commander) EnemyUnitAi.Install(world, enemy, commander);
         // the driver sets the nations again when it starts; units made before that need them too
         var playerNation = DataManager.Instance(context).PlayerNationality(catalogue);
         player.nationality = playerNation;

@@ -134,6 +134,10 @@ public sealed class BattleSimulation
     public static string CratesLine(CrateManagerBehaviour c) =>
         $"crates: dropped={c.CratesDropped} player={c.PickedUpByPlayer} enemy={c.CapturedByEnemy}";
 
+    /// <summary>"commander: sandbags=S charges=C cancelled=X": the enemy commander's sandbag blueprints and charges planned, and blueprints given up.</summary>
+    public static string CommanderLine(EnemyUnitAi c) =>
+        $"commander: sandbags={c.SandbagsPlanned} charges={c.ChargesPlanned} cancelled={c.Cancelled}";
+
     /// <summary>The summary, one fact a line, the same for the same content, mission, seed and length.</summary>
     public IEnumerable<string> SummaryLines()
     {
@@ -158,6 +162,7 @@ public sealed class BattleSimulation
             yield return OrdersLine(orders.Orders);
             yield return CratesLine(orders.Crates);
         }
+        if (EnemyUnitAi.Instance(World) is { } commander) yield return CommanderLine(commander);
         yield return $"outcome: {Outcome}";
         yield return $"errors: {Errors}";
     }

@@ -164,6 +164,9 @@ public sealed class BattleLayout : ContentAsset
     public ArtilleryLayout Artillery = new();
     public SuppliesLayout Supplies = new();
 
+    /// <summary>The enemy's engineers' commander (none: the enemy builds nothing of its own).</summary>
+    public EnemyCommanderLayout? EnemyCommander;
+
     /// <summary>The distant battle heard behind the field (none: silence).</summary>
     public TemplateAsset? AmbienceTemplate;
 
@@ -197,6 +200,7 @@ public sealed class BattleLayout : ContentAsset
         Orders.Validate(report, nameof(Orders));
         Artillery.Validate(report, nameof(Artillery));
         Supplies.Validate(report, nameof(Supplies));
+        EnemyCommander?.Validate(report, nameof(EnemyCommander));
         report.Check(ArrowArea.MaxX > ArrowArea.MinX && ArrowArea.MaxZ > ArrowArea.MinZ, nameof(ArrowArea), "move arrows need an area to end in");
         if (Field is not null)
             report.Check(EnemySide.Position.Z - 30f < GoalZoneCentre.Z + GoalZoneSize.Z / 2f, "EnemySide.Position", "the lanes (30 m behind the enemy registry) must end inside the rear zone");
