@@ -25,7 +25,7 @@ internal static class TemplateCopier
         {
             var root = CopyTree(source, target, null, context);
             var pairs = context.Components;
-            for (int i = 0; i < pairs.Count; i++) ValueKind.Of(pairs[i].Source.GetType()).CopyFields(pairs[i].Source, pairs[i].Copy, context);
+            for (int i = 0; i < pairs.Count; i++) ValueKind.Of(pairs[i].Source).CopyFields(pairs[i].Source, pairs[i].Copy, context);
             return root;
         }
         finally { CopyContext.Return(context); }
@@ -50,7 +50,7 @@ internal static class TemplateCopier
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var copy = (Component)ValueKind.Of(c.GetType()).New();
+            var copy = (Component)ValueKind.Of(c).New();
             copy.Enabled = c.Enabled;
             copy.Attach(dst);
             dst.AddComponentEntryOnly(copy);
@@ -98,7 +98,7 @@ internal static class TemplateCopier
         public object? CopyValue(object? v)
         {
             if (v is null) return null;
-            var kind = ValueKind.Of(v.GetType());
+            var kind = ValueKind.Of(v);
             switch (kind.Rule)
             {
                 case CopyRule.Skip: return Keep;
@@ -168,6 +168,16 @@ internal static class TemplateCopier
         }
 
         public static ValueKind Of(Type t) => Kinds.TryGetValue(t, out var k) ? k : Kinds.GetOrAdd(t, Classify);
+
+        // every value of a copy asks for its kind: keyed by the type's handle, a number, so the lookup does not
+        // hash the type object itself (that was a sixth of a soldier's spawn)
+        private static readonly ConcurrentDictionary<nint, ValueKind> ByHandle = new();
+
+        public static ValueKind Of(object value)
+        {
+            nint handle = Type.GetTypeHandle(value).Value;
+            return ByHandle.TryGetValue(handle, out var k) ? k : ByHandle.GetOrAdd(handle, Of(value.GetType()));
+        }
 
         private static ValueKind Classify(Type t)
         {
