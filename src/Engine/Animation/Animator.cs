@@ -8,7 +8,10 @@ namespace Trenchline.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<int, (AnimatorParameterType Type, float Value, string Name)> _params = new();
+    // parameters live in slots (id → slot, then arrays): the transitions read them by slot, every unit every frame
+    private readonly Dictionary<int, int> _params = new();
+    private AnimatorParameterType[] _paramTypes = Array.Empty<AnimatorParameterType>();
+    private float[] _paramValues = Array.Empty<float>();
     private readonly Dictionary<string, IAnimationStateBehaviour[]> _behaviours = new();
     private AnimationSet? _set;
     private AnimationStateDefinition? _state;
@@ -40,17 +43,18 @@ public sealed class Animator : Component
             if (ReferenceEquals(_set, value)) return;
             var oldState = _state?.Name;
             _set = value;
-            if (value is null) { _state = null; _clip = null; return; }
+            if (value is null) { _state = null; _clip = null; _stateBehaviours = null; return; }
             _behaviours.EnsureCapacity(value.States.Count); // room for every state's behaviours now, not in the fight
             _params.EnsureCapacity(_params.Count + value.Parameters.Count);
             foreach (var (name, type, def) in value.Parameters)
             {
                 int id = StringToHash(name);
-                if (!_params.ContainsKey(id)) _params[id] = (type, def, name);
+                if (!_params.ContainsKey(id)) AddParameter(id, type, def);
             }
             if (oldState is not null && value.States.TryGetValue(oldState, out var same))
             {
                 _state = same;
+                _stateBehaviours = null;
                 _clip = value.Motion(same.Motion);
             }
             else Enter(value.DefaultState, 0f);
@@ -87,15 +91,67 @@ public sealed class Animator : Component
 
     public bool HasParameter(string name) => _params.ContainsKey(StringToHash(name));
 
-    private float GetRaw(int id) => _params.TryGetValue(id, out var p) ? p.Value : 0f;
+    private float GetRaw(int id) => _params.TryGetValue(id, out int slot) ? _paramValues[slot] : 0f;
 
     private void SetValue(int id, float value, AnimatorParameterType type)
     {
         // an unknown parameter is ignored, like a controller that lacks it
-        ref var p = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_params, id);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref p)) return;
-        if (p.Type != type && !(type == AnimatorParameterType.Trigger && p.Type == AnimatorParameterType.Bool)) return;
-        p.Value = value; // in place: one lookup, set every frame by every walker
+        if (!_params.TryGetValue(id, out int slot)) return;
+        var own = _paramTypes[slot];
+        if (own != type && !(type == AnimatorParameterType.Trigger && own == AnimatorParameterType.Bool)) return;
+        _paramValues[slot] = value;
+    }
+
+    private void AddParameter(int id, AnimatorParameterType type, float value)
+    {
+        int slot = _params.Count;
+        if (slot == _paramValues.Length)
+        {
+            int size = Math.Max(8, slot * 2);
+            Array.Resize(ref _paramTypes, size);
+            Array.Resize(ref _paramValues, size);
+        }
+        _paramTypes[slot] = type;
+        _paramValues[slot] = value;
+        _params[id] = slot;
+        _conditionSlots = null; // a condition may name it
+    }
+
+    // the slot of each transition condition's parameter (-1: the set names one this unit lacks), worked out
+    // once for the set played; and the transitions that can leave the current state, in their order
+    [NotCopied] private int[][]? _conditionSlots;
+    [NotCopied] private AnimationSet? _slotsOf;
+    [NotCopied] private int[]? _fromHere;
+    [NotCopied] private AnimationStateDefinition? _fromHereState;
+    [NotCopied] private IAnimationStateBehaviour[]? _stateBehaviours;
+
+    private int[][] ConditionSlots(AnimationSet set)
+    {
+        if (_conditionSlots is not null && ReferenceEquals(_slotsOf, set.Base)) return _conditionSlots;
+        _slotsOf = set.Base;
+        _fromHere = null;
+        // a unit that took its parameters from this set first holds them in the set's order: the set's own
+        // table serves, shared by every such unit; any other order gets a table of its own
+        var parameters = set.Parameters;
+        bool inOrder = _params.Count == parameters.Count; // and none from another set a condition could name
+        for (int i = 0; i < parameters.Count && inOrder; i++)
+            inOrder = _params.TryGetValue(StringToHash(parameters[i].Name), out int slot) && slot == i;
+        if (inOrder) return _conditionSlots = set.ConditionParameters;
+        var ids = set.ConditionIds;
+        var slots = new int[ids.Length][];
+        for (int k = 0; k < ids.Length; k++)
+        {
+            slots[k] = new int[ids[k].Length];
+            for (int j = 0; j < ids[k].Length; j++) slots[k][j] = _params.TryGetValue(ids[k][j], out int slot) ? slot : -1;
+        }
+        return _conditionSlots = slots;
+    }
+
+    private int[] TransitionsFrom(AnimationSet set, AnimationStateDefinition state)
+    {
+        if (_fromHere is not null && ReferenceEquals(_fromHereState, state)) return _fromHere;
+        _fromHereState = state;
+        return _fromHere = set.TransitionsLeaving(state.Name);
     }
 
     // ---- states ----
@@ -140,15 +196,16 @@ public sealed class Animator : Component
             if (blend > 0f) { _blendFrom = PoseInto(SpareBlendBuffer()); _blendLeft = _blendTotal = blend; }
         }
         _state = next;
+        _stateBehaviours = null;
         _clip = _set.Motion(next.Motion);
         _stateTime = 0f;
         var enter = StateInfo;
         foreach (var b in BehavioursOf(next)) b.OnStateEnter(this, enter);
     }
 
-    private bool Holds(AnimationCondition c, int id)
+    private bool Holds(AnimationCondition c, int slot)
     {
-        float v = GetRaw(id);
+        float v = slot >= 0 ? _paramValues[slot] : 0f;
         return c.Mode switch
         {
             ConditionMode.Trigger or ConditionMode.IsTrue => v > 0.5f,
@@ -163,17 +220,18 @@ public sealed class Animator : Component
     {
         if (_set is null || _state is null) return false;
         var transitions = _set.Transitions;
-        var ids = _set.ConditionIds;
-        for (int k = 0; k < transitions.Count; k++) // every unit, every frame: no enumerator
+        var slots = ConditionSlots(_set);
+        var candidates = TransitionsFrom(_set, _state);
+        for (int n = 0; n < candidates.Length; n++) // every unit, every frame: no enumerator
         {
+            int k = candidates[n];
             var t = transitions[k];
             bool any = t.From is null;
-            if (!any && t.From != _state.Name) continue;
             if (any && !t.CanTransitionToSelf && t.To == _state.Name) continue;
             if (t.ExitTime is { } exit && NormalizedTime < exit) continue;
             bool ok = true;
             var conditions = t.Conditions;
-            var conditionIds = ids[k];
+            var conditionIds = slots[k];
             for (int j = 0; j < conditions.Length; j++) if (!Holds(conditions[j], conditionIds[j])) { ok = false; break; }
             if (!ok) continue;
             foreach (var c in t.Conditions)
@@ -194,8 +252,12 @@ public sealed class Animator : Component
         if (_state is null) return;
         _stateTime += dt * CurrentSpeed;
         if (_clip is { Loop: true, Length: > 0 } && _stateTime > _clip.Length * 1000f) _stateTime %= _clip.Length;
-        var info = StateInfo;
-        foreach (var b in BehavioursOf(_state)) b.OnStateUpdate(this, info);
+        var behaviours = _stateBehaviours ??= BehavioursOf(_state);
+        if (behaviours.Length > 0)
+        {
+            var info = StateInfo;
+            foreach (var b in behaviours) b.OnStateUpdate(this, info);
+        }
         if (_blendLeft > 0f) _blendLeft = MathF.Max(0f, _blendLeft - dt);
     }
 
