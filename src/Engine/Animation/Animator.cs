@@ -10,8 +10,13 @@ public sealed class Animator : Component
 {
     // parameters live in slots (id → slot, then arrays): the transitions read them by slot, every unit every frame
     private readonly Dictionary<int, int> _params = new();
-    private AnimatorParameterType[] _paramTypes = Array.Empty<AnimatorParameterType>();
-    private float[] _paramValues = Array.Empty<float>();
+    private Parameter[] _slots = Array.Empty<Parameter>();
+
+    private struct Parameter
+    {
+        public AnimatorParameterType Type;
+        public float Value;
+    }
     private readonly Dictionary<string, IAnimationStateBehaviour[]> _behaviours = new();
     private AnimationSet? _set;
     private AnimationStateDefinition? _state;
@@ -91,28 +96,35 @@ public sealed class Animator : Component
 
     public bool HasParameter(string name) => _params.ContainsKey(StringToHash(name));
 
-    private float GetRaw(int id) => _params.TryGetValue(id, out int slot) ? _paramValues[slot] : 0f;
+    private float GetRaw(int id) => _params.TryGetValue(id, out int slot) ? _slots[slot].Value : 0f;
 
     private void SetValue(int id, float value, AnimatorParameterType type)
     {
         // an unknown parameter is ignored, like a controller that lacks it
-        if (!_params.TryGetValue(id, out int slot)) return;
-        var own = _paramTypes[slot];
-        if (own != type && !(type == AnimatorParameterType.Trigger && own == AnimatorParameterType.Bool)) return;
-        _paramValues[slot] = value;
+        if (_params.TryGetValue(id, out int slot)) SetAt(slot, value, type);
     }
+
+    private void SetAt(int slot, float value, AnimatorParameterType type)
+    {
+        ref var p = ref _slots[slot];
+        if (p.Type != type && !(type == AnimatorParameterType.Trigger && p.Type == AnimatorParameterType.Bool)) return;
+        p.Value = value;
+    }
+
+    /// <summary>
+    /// Where a parameter is kept, or -1 while the unit has none of that id. A slot, once given, stays the
+    /// parameter's for the animator's life, so a caller that sets it every frame can keep it.
+    /// </summary>
+    public int ParameterSlot(int id) => _params.TryGetValue(id, out int slot) ? slot : -1;
+
+    /// <summary><see cref="SetFloat(int, float)"/> by slot (from <see cref="ParameterSlot"/>), without the lookup.</summary>
+    public void SetFloatAt(int slot, float value) => SetAt(slot, float.IsNaN(value) ? 0f : value, AnimatorParameterType.Float);
 
     private void AddParameter(int id, AnimatorParameterType type, float value)
     {
         int slot = _params.Count;
-        if (slot == _paramValues.Length)
-        {
-            int size = Math.Max(8, slot * 2);
-            Array.Resize(ref _paramTypes, size);
-            Array.Resize(ref _paramValues, size);
-        }
-        _paramTypes[slot] = type;
-        _paramValues[slot] = value;
+        if (slot == _slots.Length) Array.Resize(ref _slots, Math.Max(8, slot * 2));
+        _slots[slot] = new Parameter { Type = type, Value = value };
         _params[id] = slot;
         _conditionSlots = null; // a condition may name it
     }
@@ -205,7 +217,7 @@ public sealed class Animator : Component
 
     private bool Holds(AnimationCondition c, int slot)
     {
-        float v = slot >= 0 ? _paramValues[slot] : 0f;
+        float v = slot >= 0 ? _slots[slot].Value : 0f;
         return c.Mode switch
         {
             ConditionMode.Trigger or ConditionMode.IsTrue => v > 0.5f,

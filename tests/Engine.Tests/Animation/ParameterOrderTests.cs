@@ -61,4 +61,20 @@ public class ParameterOrderTests
             : new[] { "Walk", "Walk", "Alert", "Walk", "Idle" };
         Assert.Equal(expected, seen);
     }
+
+    [Fact]
+    public void A_kept_slot_sets_its_own_parameter_after_the_set_changes_and_a_missing_one_has_none()
+    {
+        var a = Make(TestWorld.New(), metOtherFirst: false);
+        int speed = a.ParameterSlot(Animator.StringToHash(Speed));
+        Assert.Equal(-1, a.ParameterSlot(Animator.StringToHash(Hurry)));
+
+        a.Set = Other; // brings Hurry, ahead of nothing: the slots already given stay
+        a.SetFloatAt(speed, 2.5f);
+        a.SetFloatAt(a.ParameterSlot(Animator.StringToHash(Alarm)), 1f); // a bool is not set as a float
+
+        Assert.Equal(2.5f, a.GetFloat(Speed));
+        Assert.False(a.GetBool(Alarm));
+        Assert.NotEqual(-1, a.ParameterSlot(Animator.StringToHash(Hurry)));
+    }
 }
