@@ -51,6 +51,7 @@ public sealed class Animator : Component
             if (value is null) { _state = null; _clip = null; _stateBehaviours = null; return; }
             _behaviours.EnsureCapacity(value.States.Count); // room for every state's behaviours now, not in the fight
             _params.EnsureCapacity(_params.Count + value.Parameters.Count);
+            if (_slots.Length < _params.Count + value.Parameters.Count) Array.Resize(ref _slots, _params.Count + value.Parameters.Count);
             foreach (var (name, type, def) in value.Parameters)
             {
                 int id = StringToHash(name);
