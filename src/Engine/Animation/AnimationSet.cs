@@ -51,6 +51,10 @@ public sealed class AnimationSet
         States = states.ToDictionary(s => s.Name);
         Transitions = transitions.ToArray();
         ConditionIds = Transitions.Select(t => t.Conditions.Select(c => Animator.StringToHash(c.Parameter)).ToArray()).ToArray();
+        var ids = Parameters.Select(p => Animator.StringToHash(p.Name)).ToList();
+        ConditionParameters = ConditionIds.Select(c => c.Select(id => ids.IndexOf(id)).ToArray()).ToArray();
+        _leaving = States.Keys.ToDictionary(s => s, s => Leaving(s));
+        _leavingAny = Leaving(null);
         _motions = motions.ToDictionary(m => m.Name);
         Base = this;
     }
@@ -63,6 +67,9 @@ public sealed class AnimationSet
         States = baseSet.States;
         Transitions = baseSet.Transitions;
         ConditionIds = baseSet.ConditionIds;
+        ConditionParameters = baseSet.ConditionParameters;
+        _leaving = baseSet._leaving;
+        _leavingAny = baseSet._leavingAny;
         _motions = new Dictionary<string, AnimationClip>(baseSet._motions);
         foreach (var (motion, clip) in overrides.Clips) _motions[motion] = clip;
         Base = baseSet;
@@ -77,6 +84,23 @@ public sealed class AnimationSet
 
     /// <summary>The parameter ids of each transition's conditions, in order: every unit checks them every frame.</summary>
     internal int[][] ConditionIds { get; }
+
+    /// <summary>For each condition, the index of its parameter in <see cref="Parameters"/> (-1: not one of them).</summary>
+    internal int[][] ConditionParameters { get; }
+
+    /// <summary>The indices of the transitions that can leave a state (its own and those from any state), in order.</summary>
+    internal int[] TransitionsLeaving(string state) => _leaving.TryGetValue(state, out var k) ? k : _leavingAny;
+
+    private readonly Dictionary<string, int[]> _leaving;
+    private readonly int[] _leavingAny;
+
+    private int[] Leaving(string? state)
+    {
+        var list = new List<int>();
+        for (int k = 0; k < Transitions.Count; k++)
+            if (Transitions[k].From is null || (state is not null && Transitions[k].From == state)) list.Add(k);
+        return list.ToArray();
+    }
 
     /// <summary>The set without overrides.</summary>
     public AnimationSet Base { get; }

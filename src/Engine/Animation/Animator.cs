@@ -8,7 +8,15 @@ namespace Trenchline.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<int, (AnimatorParameterType Type, float Value, string Name)> _params = new();
+    // parameters live in slots (id → slot, then arrays): the transitions read them by slot, every unit every frame
+    private readonly Dictionary<int, int> _params = new();
+    private Parameter[] _slots = Array.Empty<Parameter>();
+
+    private struct Parameter
+    {
+        public AnimatorParameterType Type;
+        public float Value;
+    }
     private readonly Dictionary<string, IAnimationStateBehaviour[]> _behaviours = new();
     private AnimationSet? _set;
     private AnimationStateDefinition? _state;
@@ -40,17 +48,19 @@ public sealed class Animator : Component
             if (ReferenceEquals(_set, value)) return;
             var oldState = _state?.Name;
             _set = value;
-            if (value is null) { _state = null; _clip = null; return; }
+            if (value is null) { _state = null; _clip = null; _stateBehaviours = null; return; }
             _behaviours.EnsureCapacity(value.States.Count); // room for every state's behaviours now, not in the fight
             _params.EnsureCapacity(_params.Count + value.Parameters.Count);
+            if (_slots.Length < _params.Count + value.Parameters.Count) Array.Resize(ref _slots, _params.Count + value.Parameters.Count);
             foreach (var (name, type, def) in value.Parameters)
             {
                 int id = StringToHash(name);
-                if (!_params.ContainsKey(id)) _params[id] = (type, def, name);
+                if (!_params.ContainsKey(id)) AddParameter(id, type, def);
             }
             if (oldState is not null && value.States.TryGetValue(oldState, out var same))
             {
                 _state = same;
+                _stateBehaviours = null;
                 _clip = value.Motion(same.Motion);
             }
             else Enter(value.DefaultState, 0f);
@@ -87,15 +97,74 @@ public sealed class Animator : Component
 
     public bool HasParameter(string name) => _params.ContainsKey(StringToHash(name));
 
-    private float GetRaw(int id) => _params.TryGetValue(id, out var p) ? p.Value : 0f;
+    private float GetRaw(int id) => _params.TryGetValue(id, out int slot) ? _slots[slot].Value : 0f;
 
     private void SetValue(int id, float value, AnimatorParameterType type)
     {
         // an unknown parameter is ignored, like a controller that lacks it
-        ref var p = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_params, id);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref p)) return;
+        if (_params.TryGetValue(id, out int slot)) SetAt(slot, value, type);
+    }
+
+    private void SetAt(int slot, float value, AnimatorParameterType type)
+    {
+        ref var p = ref _slots[slot];
         if (p.Type != type && !(type == AnimatorParameterType.Trigger && p.Type == AnimatorParameterType.Bool)) return;
-        p.Value = value; // in place: one lookup, set every frame by every walker
+        p.Value = value;
+    }
+
+    /// <summary>
+    /// Where a parameter is kept, or -1 while the unit has none of that id. A slot, once given, stays the
+    /// parameter's for the animator's life, so a caller that sets it every frame can keep it.
+    /// </summary>
+    public int ParameterSlot(int id) => _params.TryGetValue(id, out int slot) ? slot : -1;
+
+    /// <summary><see cref="SetFloat(int, float)"/> by slot (from <see cref="ParameterSlot"/>), without the lookup.</summary>
+    public void SetFloatAt(int slot, float value) => SetAt(slot, float.IsNaN(value) ? 0f : value, AnimatorParameterType.Float);
+
+    private void AddParameter(int id, AnimatorParameterType type, float value)
+    {
+        int slot = _params.Count;
+        if (slot == _slots.Length) Array.Resize(ref _slots, Math.Max(8, slot * 2));
+        _slots[slot] = new Parameter { Type = type, Value = value };
+        _params[id] = slot;
+        _conditionSlots = null; // a condition may name it
+    }
+
+    // the slot of each transition condition's parameter (-1: the set names one this unit lacks), worked out
+    // once for the set played; and the transitions that can leave the current state, in their order
+    [NotCopied] private int[][]? _conditionSlots;
+    [NotCopied] private AnimationSet? _slotsOf;
+    [NotCopied] private int[]? _fromHere;
+    [NotCopied] private AnimationStateDefinition? _fromHereState;
+    [NotCopied] private IAnimationStateBehaviour[]? _stateBehaviours;
+
+    private int[][] ConditionSlots(AnimationSet set)
+    {
+        if (_conditionSlots is not null && ReferenceEquals(_slotsOf, set.Base)) return _conditionSlots;
+        _slotsOf = set.Base;
+        _fromHere = null;
+        // a unit that took its parameters from this set first holds them in the set's order: the set's own
+        // table serves, shared by every such unit; any other order gets a table of its own
+        var parameters = set.Parameters;
+        bool inOrder = _params.Count == parameters.Count; // and none from another set a condition could name
+        for (int i = 0; i < parameters.Count && inOrder; i++)
+            inOrder = _params.TryGetValue(StringToHash(parameters[i].Name), out int slot) && slot == i;
+        if (inOrder) return _conditionSlots = set.ConditionParameters;
+        var ids = set.ConditionIds;
+        var slots = new int[ids.Length][];
+        for (int k = 0; k < ids.Length; k++)
+        {
+            slots[k] = new int[ids[k].Length];
+            for (int j = 0; j < ids[k].Length; j++) slots[k][j] = _params.TryGetValue(ids[k][j], out int slot) ? slot : -1;
+        }
+        return _conditionSlots = slots;
+    }
+
+    private int[] TransitionsFrom(AnimationSet set, AnimationStateDefinition state)
+    {
+        if (_fromHere is not null && ReferenceEquals(_fromHereState, state)) return _fromHere;
+        _fromHereState = state;
+        return _fromHere = set.TransitionsLeaving(state.Name);
     }
 
     // ---- states ----
@@ -140,15 +209,16 @@ public sealed class Animator : Component
             if (blend > 0f) { _blendFrom = PoseInto(SpareBlendBuffer()); _blendLeft = _blendTotal = blend; }
         }
         _state = next;
+        _stateBehaviours = null;
         _clip = _set.Motion(next.Motion);
         _stateTime = 0f;
         var enter = StateInfo;
         foreach (var b in BehavioursOf(next)) b.OnStateEnter(this, enter);
     }
 
-    private bool Holds(AnimationCondition c, int id)
+    private bool Holds(AnimationCondition c, int slot)
     {
-        float v = GetRaw(id);
+        float v = slot >= 0 ? _slots[slot].Value : 0f;
         return c.Mode switch
         {
             ConditionMode.Trigger or ConditionMode.IsTrue => v > 0.5f,
@@ -163,17 +233,18 @@ public sealed class Animator : Component
     {
         if (_set is null || _state is null) return false;
         var transitions = _set.Transitions;
-        var ids = _set.ConditionIds;
-        for (int k = 0; k < transitions.Count; k++) // every unit, every frame: no enumerator
+        var slots = ConditionSlots(_set);
+        var candidates = TransitionsFrom(_set, _state);
+        for (int n = 0; n < candidates.Length; n++) // every unit, every frame: no enumerator
         {
+            int k = candidates[n];
             var t = transitions[k];
             bool any = t.From is null;
-            if (!any && t.From != _state.Name) continue;
             if (any && !t.CanTransitionToSelf && t.To == _state.Name) continue;
             if (t.ExitTime is { } exit && NormalizedTime < exit) continue;
             bool ok = true;
             var conditions = t.Conditions;
-            var conditionIds = ids[k];
+            var conditionIds = slots[k];
             for (int j = 0; j < conditions.Length; j++) if (!Holds(conditions[j], conditionIds[j])) { ok = false; break; }
             if (!ok) continue;
             foreach (var c in t.Conditions)
@@ -194,8 +265,12 @@ public sealed class Animator : Component
         if (_state is null) return;
         _stateTime += dt * CurrentSpeed;
         if (_clip is { Loop: true, Length: > 0 } && _stateTime > _clip.Length * 1000f) _stateTime %= _clip.Length;
-        var info = StateInfo;
-        foreach (var b in BehavioursOf(_state)) b.OnStateUpdate(this, info);
+        var behaviours = _stateBehaviours ??= BehavioursOf(_state);
+        if (behaviours.Length > 0)
+        {
+            var info = StateInfo;
+            foreach (var b in behaviours) b.OnStateUpdate(this, info);
+        }
         if (_blendLeft > 0f) _blendLeft = MathF.Max(0f, _blendLeft - dt);
     }
 

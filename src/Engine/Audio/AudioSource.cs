@@ -40,6 +40,7 @@ public sealed class AudioSource : Component
 
     /// <summary>Bumped on every Play so the back end restarts its voice.</summary>
     internal int PlayCount;
+    [NotCopied] internal AudioSystem? VoiceIn; // the audio that plays this source's voice now, if any
     internal readonly List<OneShot> OneShots = new();
 
     /// <summary>Clips started as one-shots that the sound system has not yet handed to the back end.</summary>

@@ -76,7 +76,22 @@ public sealed class AudioSystem : IWorldSystem
     internal void Unregister(AudioSource s)
     {
         if (_registered.Remove(s)) _sources.Remove(s);
-        if (_voices.Remove(s, out var v)) Backend.Stop(v.Voice);
+        if (RemoveVoice(s, out var v)) Backend.Stop(v.Voice);
+    }
+
+    // whether a source holds a voice here is also kept on the source, so the silent ones (most of a
+    // battle's) are passed over without a lookup each frame; the table stays the record
+    private void SetVoice(AudioSource s, (int Voice, int PlayCount) voice)
+    {
+        _voices[s] = voice;
+        s.VoiceIn = this;
+    }
+
+    private bool RemoveVoice(AudioSource s, out (int Voice, int PlayCount) voice)
+    {
+        if (!_voices.Remove(s, out voice)) return false;
+        if (ReferenceEquals(s.VoiceIn, this)) s.VoiceIn = null;
+        return true;
     }
 
     /// <summary>Where the listener is: an active listener component, else the camera rig's eye, else the origin.</summary>
@@ -106,7 +121,7 @@ public sealed class AudioSystem : IWorldSystem
             var s = pass[k];
             if (s.IsDestroyed) { _registered.Remove(s); _sources.Remove(s); continue; }
             // most sources are silent most of the time (a battle has one per unit): nothing to place or stop
-            if (!s.IsPlaying && s.OneShots.Count == 0 && !_voices.ContainsKey(s)) continue;
+            if (!s.IsPlaying && s.OneShots.Count == 0 && !ReferenceEquals(s.VoiceIn, this)) continue;
             s.Spatialise(ListenerPosition, ListenerRight);
             float gain = s.EffectiveGain * MasterVolume;
 
@@ -115,7 +130,7 @@ public sealed class AudioSystem : IWorldSystem
                 if (!_voices.TryGetValue(s, out var v) || v.PlayCount != s.PlayCount)
                 {
                     int id = _voices.TryGetValue(s, out var old) ? old.Voice : NextVoiceId();
-                    _voices[s] = (id, s.PlayCount);
+                    SetVoice(s, (id, s.PlayCount));
                     backend.Start(id, clip, gain, s.EffectivePan, s.Pitch, s.Loop);
                 }
                 else backend.Update(v.Voice, gain, s.EffectivePan, s.Pitch);
@@ -126,7 +141,7 @@ public sealed class AudioSystem : IWorldSystem
                     else s.Stop();
                 }
             }
-            if (!s.IsPlaying && _voices.Remove(s, out var stopped)) backend.Stop(stopped.Voice);
+            if (!s.IsPlaying && RemoveVoice(s, out var stopped)) backend.Stop(stopped.Voice);
 
             for (int i = s.OneShots.Count - 1; i >= 0; i--)
             {
@@ -150,7 +165,7 @@ public sealed class AudioSystem : IWorldSystem
 
     private void StopAll(AudioSource s)
     {
-        if (_voices.Remove(s, out var v)) Backend.Stop(v.Voice);
+        if (RemoveVoice(s, out var v)) Backend.Stop(v.Voice);
         foreach (var o in s.OneShots) Backend.Stop(o.Id);
         RecycleOneShots(s);
         if (_registered.Remove(s)) _sources.Remove(s);
@@ -159,7 +174,11 @@ public sealed class AudioSystem : IWorldSystem
     public void Dispose(World world)
     {
         foreach (var s in _sources.ToArray()) StopAll(s);
-        foreach (var v in _voices.Values) Backend.Stop(v.Voice);
+        foreach (var (s, v) in _voices)
+        {
+            Backend.Stop(v.Voice);
+            if (ReferenceEquals(s.VoiceIn, this)) s.VoiceIn = null;
+        }
         _voices.Clear();
     }
 }

@@ -189,7 +189,12 @@ public sealed class RoutineRunner
         {
             _stepping = false;
             _routines.RemoveAll(r => !r.IsRunning);
-            if (_added.Count > 0) { _routines.AddRange(_added.Where(r => r.IsRunning)); _added.Clear(); }
+            if (_added.Count > 0)
+            {
+                // a plain loop: a filtered range made an iterator every frame a routine started
+                for (int i = 0; i < _added.Count; i++) if (_added[i].IsRunning) _routines.Add(_added[i]);
+                _added.Clear();
+            }
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Trenchline.Engine;
 
@@ -25,7 +26,7 @@ internal static class TemplateCopier
         {
             var root = CopyTree(source, target, null, context);
             var pairs = context.Components;
-            for (int i = 0; i < pairs.Count; i++) ValueKind.Of(pairs[i].Source.GetType()).CopyFields(pairs[i].Source, pairs[i].Copy, context);
+            for (int i = 0; i < pairs.Count; i++) ValueKind.Of(pairs[i].Source).CopyFields(pairs[i].Source, pairs[i].Copy, context);
             return root;
         }
         finally { CopyContext.Return(context); }
@@ -50,7 +51,7 @@ internal static class TemplateCopier
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var copy = (Component)ValueKind.Of(c.GetType()).New();
+            var copy = (Component)ValueKind.Of(c).New();
             copy.Enabled = c.Enabled;
             copy.Attach(dst);
             dst.AddComponentEntryOnly(copy);
@@ -98,7 +99,7 @@ internal static class TemplateCopier
         public object? CopyValue(object? v)
         {
             if (v is null) return null;
-            var kind = ValueKind.Of(v.GetType());
+            var kind = ValueKind.Of(v);
             switch (kind.Rule)
             {
                 case CopyRule.Skip: return Keep;
@@ -112,7 +113,7 @@ internal static class TemplateCopier
                 case CopyRule.Collection: return kind.CopyCollection!(v, this);
                 case CopyRule.Plain:
                 {
-                    var copy = kind.New();
+                    var copy = kind.NewCopy();
                     Map[v] = copy;
                     kind.CopyFields(v, copy, this);
                     return copy;
@@ -154,6 +155,48 @@ internal static class TemplateCopier
 
         public object New() => (_new ??= Constructor(Type))();
 
+        // a unit's tree is a hundred small objects whose constructors make field values the copy then
+        // replaces (a task's variables): those kinds start empty instead, when that is provably the same
+        private Func<object>? _newCopy;
+
+        /// <summary>A new object about to get its fields from a source: <see cref="New"/>, or an empty one where that comes to the same.</summary>
+        public object NewCopy() => (_newCopy ??= WithoutConstructor(Type) ? () => RuntimeHelpers.GetUninitializedObject(Type) : New)();
+
+        /// <summary>
+        /// For the engine's behaviour-tree nodes and variables only (plain constructors, no side effects): true when
+        /// every field the field copier may leave alone is empty in a newly constructed one as well.
+        /// </summary>
+        private static bool WithoutConstructor(Type t)
+        {
+            if (!typeof(BehaviourTrees.BehaviourNode).IsAssignableFrom(t) && !typeof(BehaviourTrees.SharedVariable).IsAssignableFrom(t)) return false;
+            object sample;
+            try { sample = Activator.CreateInstance(t)!; }
+            catch (Exception) { return false; }
+            var copied = new HashSet<FieldInfo>(FieldCopier.Fields(t));
+            for (var ty = t; ty is not null && ty != typeof(object); ty = ty.BaseType)
+            {
+                foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (copied.Contains(f) && !MayBeKept(f.FieldType)) continue; // always written by the copy
+                    var v = f.GetValue(sample);
+                    bool empty = v is null || (f.FieldType.IsValueType && v.Equals(Activator.CreateInstance(f.FieldType)));
+                    if (!empty) return false;
+                }
+            }
+            return true;
+        }
+
+        // whether a field of the declared type can hold a value the copy leaves alone (a delegate, a service)
+        private static bool MayBeKept(Type declared)
+        {
+            if (declared.IsValueType || declared == typeof(string) || declared == typeof(Type)) return false;
+            if (declared == typeof(object) || declared.IsInterface) return true;
+            foreach (var skipped in new[] { typeof(Delegate), typeof(World), typeof(GameRandom), typeof(Log), typeof(GameTime), typeof(Routine), typeof(RoutineRunner) })
+                if (declared.IsAssignableFrom(skipped)) return true;
+            for (var b = typeof(CallbackList<>).BaseType; b is not null; b = b.BaseType) if (b == declared) return true;
+            return IsSkipped(declared);
+        }
+
         public void CopyFields(object source, object copy, CopyContext context) => (_copyFields ??= FieldCopier.For(Type))(source, copy, context);
 
         private static Func<object> Constructor(Type t)
@@ -168,6 +211,16 @@ internal static class TemplateCopier
         }
 
         public static ValueKind Of(Type t) => Kinds.TryGetValue(t, out var k) ? k : Kinds.GetOrAdd(t, Classify);
+
+        // every value of a copy asks for its kind: keyed by the type's handle, a number, so the lookup does not
+        // hash the type object itself (that was a sixth of a soldier's spawn)
+        private static readonly ConcurrentDictionary<nint, ValueKind> ByHandle = new();
+
+        public static ValueKind Of(object value)
+        {
+            nint handle = Type.GetTypeHandle(value).Value;
+            return ByHandle.TryGetValue(handle, out var k) ? k : ByHandle.GetOrAdd(handle, Of(value.GetType()));
+        }
 
         private static ValueKind Classify(Type t)
         {

@@ -259,7 +259,7 @@ public sealed class World
             Time.InFixedStep = true;
             try
             {
-                _fixedUpdaters.Run(this, static c => c.CallFixedUpdate(), "OnFixedUpdate");
+                _fixedUpdaters.Run(this, UpdatePhase.Fixed, "OnFixedUpdate");
                 var systems = Services.Systems;
                 for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(this);
             }
@@ -267,10 +267,10 @@ public sealed class World
             Time.FixedTime += Time.FixedDeltaTime;
         }
 
-        _updaters.Run(this, static c => c.CallUpdate(), "OnUpdate");
+        _updaters.Run(this, UpdatePhase.Frame, "OnUpdate");
         Routines.StepAll();
         for (int i = 0; i < Services.Systems.Count; i++) Services.Systems[i].Update(this);
-        _lateUpdaters.Run(this, static c => c.CallLateUpdate(), "OnLateUpdate");
+        _lateUpdaters.Run(this, UpdatePhase.Late, "OnLateUpdate");
         EndOfFrame();
         Time.EndFrame();
     }
@@ -607,6 +607,8 @@ public sealed class World
     }
 
     /// <summary>Components whose class overrides a per-frame method, kept in the order they were added.</summary>
+    private enum UpdatePhase { Frame, Late, Fixed }
+
     private sealed class UpdateList
     {
         // asked three times for every component made: read without a lock once known
@@ -625,7 +627,7 @@ public sealed class World
             if (i >= 0) { _items[i] = null; _holes++; }
         }
 
-        public void Run(World world, Action<Component> call, string what)
+        public void Run(World world, UpdatePhase phase, string what)
         {
             int count = _items.Count; // components added during the pass run from the next frame
             for (int i = 0; i < count; i++)
@@ -634,7 +636,20 @@ public sealed class World
                 if (c is null) continue;
                 if (c.IsDestroyed) { _items[i] = null; _holes++; continue; }
                 if (!c.Started || !c.IsActiveAndEnabled || c.SceneObject.World != world) continue;
-                world.Call(c, call, what);
+                // called here rather than through a delegate and World.Call: thousands a frame, the same guard
+                try
+                {
+                    switch (phase)
+                    {
+                        case UpdatePhase.Frame: c.CallUpdate(); break;
+                        case UpdatePhase.Late: c.CallLateUpdate(); break;
+                        default: c.CallFixedUpdate(); break;
+                    }
+                }
+                catch (Exception ex) when (!world._rethrow)
+                {
+                    world.ReportException(ex, $"{what} of {c}");
+                }
             }
             if (_holes > 32 && _holes > _items.Count / 4) { _items.RemoveAll(x => x is null); _holes = 0; }
         }

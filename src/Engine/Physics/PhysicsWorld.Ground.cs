@@ -79,6 +79,10 @@ public sealed partial class PhysicsWorld
     private static uint LayerBit(Collider c) => 1u << c.SceneObject.Layer;
 
     private int _changes;
+    // the moves and shape changes of the colliders of each layer, and the changes that touch every layer
+    // (a trigger setting): a question about a few layers keeps its answer while units on others walk
+    private readonly int[] _layerChanges = new int[32];
+    private int _everyLayerChanges;
 
     /// <summary>
     /// Changes whenever the answer to a query may change: a collider moved, changed shape, joined, left,
@@ -89,16 +93,45 @@ public sealed partial class PhysicsWorld
     {
         get
         {
-            // terrain edits show in the heights at once, postponed or not
-            for (int i = 0; i < _terrains.Count; i++)
-            {
-                var (t, data, version) = _terrains[i];
-                var now = t.Data;
-                if (now == data && (now?.Version ?? 0) == version) continue;
-                _terrains[i] = (t, now, now?.Version ?? 0);
-                _changes++;
-            }
+            NoteTerrainEdits();
             return _changes + _layoutVersion;
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="ChangeCount"/>, for a query that only meets colliders on <paramref name="layerMask"/>:
+    /// it stays the same while only colliders on other layers move or change shape.
+    /// </summary>
+    public int ChangeCountOn(int layerMask)
+    {
+        NoteTerrainEdits();
+        int sum = _layoutVersion + _everyLayerChanges;
+        for (uint bits = (uint)layerMask; bits != 0; bits &= bits - 1) sum += _layerChanges[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+        return sum;
+    }
+
+    private void NoteChange(Collider c)
+    {
+        _changes++;
+        _layerChanges[c.SceneObject.Layer & 31]++;
+    }
+
+    private void NoteChangeOnEveryLayer()
+    {
+        _changes++;
+        _everyLayerChanges++;
+    }
+
+    // terrain edits show in the heights at once, postponed or not
+    private void NoteTerrainEdits()
+    {
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var (t, data, version) = _terrains[i];
+            var now = t.Data;
+            if (now == data && (now?.Version ?? 0) == version) continue;
+            _terrains[i] = (t, now, now?.Version ?? 0);
+            NoteChange(t);
         }
     }
 

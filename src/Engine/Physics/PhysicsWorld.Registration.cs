@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
 
     internal void MarkDirty(Collider c)
     {
-        _changes++;
+        NoteChange(c);
         if (c.Dirty) return;
         c.Dirty = true;
         _dirty.Add(c);
@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
     internal void OnShapeChanged(Collider c)
     {
         if (c.System != this) return;
-        _changes++;
+        NoteChange(c);
         MarkMover(c);
         MarkDirty(c);
     }

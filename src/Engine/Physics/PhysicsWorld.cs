@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public bool QueriesHitTriggers
     {
         get => _queriesHitTriggers;
-        set { if (_queriesHitTriggers != value) { _queriesHitTriggers = value; _changes++; } }
+        set { if (_queriesHitTriggers != value) { _queriesHitTriggers = value; NoteChangeOnEveryLayer(); } }
     }
 
     private bool _queriesHitTriggers;

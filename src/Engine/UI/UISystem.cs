@@ -167,10 +167,15 @@ public sealed class UISystem : IWorldSystem
         }
     }
 
-    private void LayoutChildren(UICanvas canvas, UIElement? parent, Transform t, UIRect parentRect, UIRect? clip, float alpha, List<UIElement> into, ITextMeasurer m)
+    // children: the elements under t when the caller has collected them already (taken over and returned here)
+    private void LayoutChildren(UICanvas canvas, UIElement? parent, Transform t, UIRect parentRect, UIRect? clip, float alpha, List<UIElement> into, ITextMeasurer m, List<UIElement>? children = null)
     {
-        var sorted = Rent();
-        CollectChildren(t, sorted);
+        var sorted = children;
+        if (sorted is null)
+        {
+            sorted = Rent();
+            CollectChildren(t, sorted);
+        }
         SortByOrder(sorted);
         parent?.ArrangeChildren(sorted, m);
         var origin = canvas.ScreenRect.Min;
@@ -178,10 +183,10 @@ public sealed class UISystem : IWorldSystem
         for (int k = 0; k < sorted.Count; k++)
         {
             var e = sorted[k];
+            // the element's own children, sized for, are the ones laid out below it: collected once
             var own = Rent();
             CollectChildren(e.Transform, own);
             e.PrepareSize(own, m);
-            Return(own);
             var r = e.ComputeRect(parentRect);
             e.Rect = r;
             e.ScreenRect = new UIRect(origin.X + r.X * s, origin.Y + r.Y * s, r.Width * s, r.Height * s);
@@ -195,7 +200,7 @@ public sealed class UISystem : IWorldSystem
             _drawOrder.Add(e);
             UIRect? childClip = clip;
             if (e.ClipChildren is { } cc) childClip = clip is { } pc ? pc.Intersect(cc) : cc;
-            LayoutChildren(canvas, e, e.Transform, r, childClip, e.EffectiveAlpha * e.ChildAlpha, e.LaidOut, m);
+            LayoutChildren(canvas, e, e.Transform, r, childClip, e.EffectiveAlpha * e.ChildAlpha, e.LaidOut, m, own);
         }
         Return(sorted);
     }

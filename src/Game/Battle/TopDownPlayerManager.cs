@@ -168,8 +168,10 @@ public sealed class TopDownPlayerManager : Component
 
     public void RemoveSoldier(TopDownCharacterDataBehaviour sheet)
     {
-        int i = _teammatesData.FindIndex(t => ReferenceEquals(t.Sheet, sheet));
-        if (i < 0) return;
+        // a loop, not a predicate: the predicate captured the sheet, an object for every fallen soldier
+        int i = 0;
+        while (i < _teammatesData.Count && !ReferenceEquals(_teammatesData[i].Sheet, sheet)) i++;
+        if (i == _teammatesData.Count) return;
         _teammatesData.RemoveAt(i);
         if (sheet.Role is { } role && _soldierRolesCount.TryGetValue(role, out int n)) _soldierRolesCount[role] = n - 1;
     }

@@ -155,10 +155,11 @@ public abstract class ActionBehaviour : Component, ISecondaryAttributeListener
         float dist = d.Length();
         if (dist < 1e-5f) return true;
         var physics = World.Physics();
-        // a unit asks about the same target several times a step (looking, aiming, settling the aim): the rays
-        // are cast again only when one of the two ends or anything the physics holds has changed since
-        int changes = physics.ChangeCount;
+        // a unit asks about the same target several times a step (looking, aiming, settling the aim), and an
+        // aim held between two standing men asks it again every step: the rays are cast again only when one of
+        // the two ends or anything on the blocking layers has changed since
         int mask = _blockingLayers;
+        int changes = physics.ChangeCountOn(mask);
         var sight = _sight ??= new SightAnswer[8];
         for (int i = 0; i < sight.Length; i++)
         {

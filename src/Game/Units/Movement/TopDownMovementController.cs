@@ -46,6 +46,8 @@ public class TopDownMovementController : Component, IAnimatable
     [NotCopied] private Vector3 _walkDirection;
     [NotCopied] private Animator? _animator;
     [NotCopied] private int _forwardHash, _sidewaysHash;
+    [NotCopied] private Animator? _slotsOf;
+    [NotCopied] private int _forwardSlot = -1, _sidewaysSlot = -1;
     [NotCopied] private bool _hasPath;
     [NotCopied] private NavPath? _path;
     [NotCopied] private int _waypointIndex;
@@ -228,10 +230,19 @@ public class TopDownMovementController : Component, IAnimatable
         }
         Transform.Position = next;
 
-        if (_animator is not null)
+        if (_animator is { } animator)
         {
-            _animator.SetFloat(_forwardHash, CurrentSpeed * Vector3.Dot(_walkDirection, Transform.Forward));
-            _animator.SetFloat(_sidewaysHash, CurrentSpeed * Vector3.Dot(_walkDirection, Transform.Right));
+            // every walker sets both every frame: by the slots the animator keeps them in, found once
+            if (!ReferenceEquals(_slotsOf, animator) || _forwardSlot < 0 || _sidewaysSlot < 0)
+            {
+                _slotsOf = animator;
+                _forwardSlot = animator.ParameterSlot(_forwardHash);
+                _sidewaysSlot = animator.ParameterSlot(_sidewaysHash);
+            }
+            float forward = CurrentSpeed * Vector3.Dot(_walkDirection, Transform.Forward);
+            float sideways = CurrentSpeed * Vector3.Dot(_walkDirection, Transform.Right);
+            if (_forwardSlot >= 0) animator.SetFloatAt(_forwardSlot, forward);
+            if (_sidewaysSlot >= 0) animator.SetFloatAt(_sidewaysSlot, sideways);
         }
 
         if (_doSetHeightToCollider && !terrainOnly)
