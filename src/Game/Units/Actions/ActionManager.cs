@@ -61,13 +61,16 @@ public sealed class ActionManager : Component, ISecondaryAttributeListener, IAni
     protected override void OnStart()
     {
         GetComponent<TakeDamageBehaviour>()?.takeDamageEvents.OnDeath.Add((_, _) => StopActions());
+        // one relay of each kind for all the unit's abilities: a soldier has several
+        Action<ActionBehaviour> started = OnStartAction.Invoke, aborted = OnAbortAction.Invoke, finished = OnFinishAction.Invoke;
+        Action<ActionBehaviour, float> evaluated = OnActionEvaluateSuccess.Invoke;
         foreach (var a in AllActions)
         {
             if (!a.Enabled) continue;
-            a.OnStartAction.Add(x => OnStartAction.Invoke(x));
-            a.OnAbortAction.Add(x => OnAbortAction.Invoke(x));
-            a.OnFinishAction.Add(x => OnFinishAction.Invoke(x));
-            a.OnActionEvaluateSuccess.Add((x, v) => OnActionEvaluateSuccess.Invoke(x, v));
+            a.OnStartAction.Add(started);
+            a.OnAbortAction.Add(aborted);
+            a.OnFinishAction.Add(finished);
+            a.OnActionEvaluateSuccess.Add(evaluated);
         }
     }
 
