@@ -17,7 +17,6 @@ namespace Trenchline.Desktop;
 public sealed class AchievementsMode : IDesktopMode
 {
     private const int Frames = 10;
-    private const float Step = 1f / 60f;
 
     public int Priority => 25;
 
@@ -28,29 +27,21 @@ public sealed class AchievementsMode : IDesktopMode
 
     public int? RunHeadless(DesktopRun run)
     {
-        if (!run.Content.Ok)
-        {
-            foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
-            return 1;
-        }
+        if (!run.ContentUsable()) return 1;
         SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
-        var host = new SceneHost(_ => run.Context.CreateWorld(run.Seed));
-        host.Register(new TitleScene());
-        host.LoadNow(TitleScene.SceneName);
-        var world = host.Current!;
-        for (int i = 0; i < Frames; i++) world.Step(Step);
+        using var title = new TitleWithoutWindow(run);
+        var world = title.World;
+        title.Frames(Frames);
 
         if (world.FindFirst<UiDisplayAllAchievements>() is not { } screen)
         {
             Console.Error.WriteLine("error: the title has no achievements screen");
-            host.Shutdown();
             return 1;
         }
         screen.Open();
-        world.Step(Step);
+        world.Step(TitleWithoutWindow.Step);
         foreach (var line in Lines(screen, data)) Console.WriteLine(line);
-        host.Shutdown();
         return 0;
     }
 

@@ -32,9 +32,8 @@ public sealed class BalanceMode : IDesktopMode
 
     public int? RunHeadless(DesktopRun run)
     {
-        if (!run.Content.Ok)
+        if (!run.ContentUsable())
         {
-            foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
             Console.Error.WriteLine($"error: the content has {run.Content.Problems.Count} problem(s); nothing was simulated");
             return 1;
         }

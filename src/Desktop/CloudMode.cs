@@ -33,11 +33,7 @@ public sealed class CloudMode : IDesktopMode
 
     public int? RunHeadless(DesktopRun run)
     {
-        if (!run.Content.Ok)
-        {
-            foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
-            return 1;
-        }
+        if (!run.ContentUsable()) return 1;
         bool save = run.Flags.Value("--cloud") == "save";
         var services = OnlineServices.Instance(run.Context);
         if (OnlineSettings.CheckApiUrl(services.Settings.ApiUrl) is { } bad) return Fail(OnlineSettings.WebServiceVariable + ": " + bad);

@@ -35,6 +35,14 @@ public sealed class DesktopRun
     }
 
     public ContentDatabase? Harness => HarnessContent.Ok ? HarnessContent.Database : null;
+
+    /// <summary>False, with every content problem printed to the error stream, when the content did not load clean.</summary>
+    public bool ContentUsable()
+    {
+        if (Content.Ok) return true;
+        foreach (var p in Content.Problems) Console.Error.WriteLine("content: " + p);
+        return false;
+    }
 }
 
 /// <summary>

@@ -12,7 +12,6 @@ namespace Trenchline.Desktop;
 public sealed class ManpowerMode : IDesktopMode
 {
     private const int Frames = 10;
-    private const float Step = 1f / 60f;
 
     public int Priority => 24;
 
@@ -23,29 +22,21 @@ public sealed class ManpowerMode : IDesktopMode
 
     public int? RunHeadless(DesktopRun run)
     {
-        if (!run.Content.Ok)
-        {
-            foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
-            return 1;
-        }
+        if (!run.ContentUsable()) return 1;
         SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
-        var host = new SceneHost(_ => run.Context.CreateWorld(run.Seed));
-        host.Register(new TitleScene());
-        host.LoadNow(TitleScene.SceneName);
-        var world = host.Current!;
-        for (int i = 0; i < Frames; i++) world.Step(Step);
+        using var title = new TitleWithoutWindow(run);
+        var world = title.World;
+        title.Frames(Frames);
 
         var display = world.FindFirst<UIManpowerDisplay>();
         if (display?._txtManpower is not { } label || display._txtTimeToNext is not { } countdown)
         {
             Console.Error.WriteLine("error: the title has no manpower display");
-            host.Shutdown();
             return 1;
         }
         Console.WriteLine($"manpower: {label.Text} next {countdown.Text}");
         bool saved = data.Save();
-        host.Shutdown();
         return saved || data.Store is null ? 0 : 1;
     }
 }

@@ -36,11 +36,7 @@ public sealed class MenuVisitMode : IDesktopMode
 
     public int? RunHeadless(DesktopRun run)
     {
-        if (!run.Content.Ok)
-        {
-            foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
-            return 1;
-        }
+        if (!run.ContentUsable()) return 1;
         SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
         var world = run.Context.CreateWorld(run.Seed);

@@ -29,11 +29,7 @@ public sealed class PropagandaMode : IDesktopMode
 
     public int? RunHeadless(DesktopRun run)
     {
-        if (!run.Content.Ok)
-        {
-            foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
-            return 1;
-        }
+        if (!run.ContentUsable()) return 1;
         string result = run.Flags.Value("--propaganda") ?? "ok";
         SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);

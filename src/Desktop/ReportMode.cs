@@ -15,7 +15,6 @@ namespace Trenchline.Desktop;
 /// </summary>
 public sealed class ReportMode : IDesktopMode
 {
-    private const float Step = 1f / 60f;
     private const int MaxFrames = 60 * 60 * 60;
 
     public int Priority => 23;
@@ -27,23 +26,16 @@ public sealed class ReportMode : IDesktopMode
 
     public int? RunHeadless(DesktopRun run)
     {
-        if (!run.Content.Ok)
-        {
-            foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
-            return 1;
-        }
+        if (!run.ContentUsable()) return 1;
         SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
-        var host = new SceneHost(_ => run.Context.CreateWorld(run.Seed));
-        host.Register(new TitleScene());
-        host.LoadNow(TitleScene.SceneName);
-        var world = host.Current!;
+        using var title = new TitleWithoutWindow(run);
+        var world = title.World;
         var popups = world.FindFirst<UIPopupsStateMachine>();
         var report = world.FindFirst<BattleReportView>(includeInactive: true);
         if (popups is null || report is null)
         {
             Console.Error.WriteLine("error: the title has no after-battle reports");
-            host.Shutdown();
             return 1;
         }
 
@@ -51,19 +43,17 @@ public sealed class ReportMode : IDesktopMode
         int frames = 0;
         while (!popups.IsFinished && frames++ < MaxFrames)
         {
-            world.Step(Step);
+            world.Step(TitleWithoutWindow.Step);
             hands.Answer();
         }
         if (!popups.IsFinished)
         {
             Console.Error.WriteLine("error: the after-battle reports did not finish");
-            host.Shutdown();
             return 1;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"report: kills={hands.Kills} waves={hands.Waves} xp={hands.Xp} levels={report.LevelsShown}"));
         bool saved = data.Save();
-        host.Shutdown();
         return saved || data.Store is null ? 0 : 1;
     }
 

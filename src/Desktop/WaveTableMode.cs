@@ -14,9 +14,8 @@ public sealed class WaveTableMode : IDesktopMode
     public int? RunHeadless(DesktopRun run)
     {
         string name = run.Flags.Value("--wave-table") ?? "";
-        if (!run.Content.Ok)
+        if (!run.ContentUsable())
         {
-            foreach (var p in run.Content.Problems) Console.Error.WriteLine("content: " + p);
             Console.Error.WriteLine("error: the content has problems; fix them first (--validate-content)");
             return 1;
         }

@@ -31,10 +31,7 @@ public sealed class AchievementProperties : ContentAsset
     /// </summary>
     public void HandleEnemyDeath(Statistics statistics, Statistics currentGameStats, TopDownActor? enemy, DamageType? damageType, IAchievementStorageContainer container, IAchievementSystem? system)
     {
-        currentGameStats.EnemiesKilled++;
-        statistics.EnemiesKilled++;
-        Update(system, EnemiesKilledThisGame, currentGameStats.EnemiesKilled, container);
-        Update(system, EnemiesKilledTotal, statistics.EnemiesKilled, container);
+        Count(static s => ref s.EnemiesKilled, EnemiesKilledThisGame, EnemiesKilledTotal, statistics, currentGameStats, container, system);
         if (IsKind(damageType, HandToHandDamage)) HandleKilledEnemyInHandToHand(statistics, currentGameStats, container, system);
         if (IsKind(damageType, BurnDamage)) HandleKilledEnemyByBurning(statistics, currentGameStats, container, system);
         if (IsKind(damageType, ExplosionDamage)) HandleKilledEnemyByExplosion(statistics, currentGameStats, container, system);
@@ -43,46 +40,32 @@ public sealed class AchievementProperties : ContentAsset
 
     public void HandleKilledEnemyInHandToHand(Statistics statistics, Statistics currentGameStats, IAchievementStorageContainer container, IAchievementSystem? system)
     {
-        currentGameStats.EnemiesKilledHandToHand++;
-        statistics.EnemiesKilledHandToHand++;
-        Update(system, EnemiesKilledInCloseCombatThisGame, currentGameStats.EnemiesKilledHandToHand, container);
-        Update(system, EnemiesKilledInCloseCombatTotal, statistics.EnemiesKilledHandToHand, container);
+        Count(static s => ref s.EnemiesKilledHandToHand, EnemiesKilledInCloseCombatThisGame, EnemiesKilledInCloseCombatTotal, statistics, currentGameStats, container, system);
     }
 
     public void HandleKilledEnemyByBurning(Statistics statistics, Statistics currentGameStats, IAchievementStorageContainer container, IAchievementSystem? system)
     {
-        currentGameStats.EnemiesKilledByBurning++;
-        statistics.EnemiesKilledByBurning++;
-        Update(system, EnemiesBurnedThisGame, currentGameStats.EnemiesKilledByBurning, container);
-        Update(system, EnemiesBurnedTotal, statistics.EnemiesKilledByBurning, container);
+        Count(static s => ref s.EnemiesKilledByBurning, EnemiesBurnedThisGame, EnemiesBurnedTotal, statistics, currentGameStats, container, system);
     }
 
     public void HandleKilledEnemyByExplosion(Statistics statistics, Statistics currentGameStats, IAchievementStorageContainer container, IAchievementSystem? system)
     {
-        currentGameStats.EnemiesKilledByExplosion++;
-        statistics.EnemiesKilledByExplosion++;
-        Update(system, EnemiesExplodedThisGame, currentGameStats.EnemiesKilledByExplosion, container);
-        Update(system, EnemiesExplodedTotal, statistics.EnemiesKilledByExplosion, container);
+        Count(static s => ref s.EnemiesKilledByExplosion, EnemiesExplodedThisGame, EnemiesExplodedTotal, statistics, currentGameStats, container, system);
     }
 
     public void HandleKilledEnemyVehicle(Statistics statistics, Statistics currentGameStats, IAchievementStorageContainer container, IAchievementSystem? system)
     {
-        currentGameStats.EnemyVehiclesKilled++;
-        statistics.EnemyVehiclesKilled++;
-        Update(system, VehicleKilledThisGame, currentGameStats.EnemyVehiclesKilled, container);
-        Update(system, VehiclesKilledTotal, statistics.EnemyVehiclesKilled, container);
+        Count(static s => ref s.EnemyVehiclesKilled, VehicleKilledThisGame, VehiclesKilledTotal, statistics, currentGameStats, container, system);
     }
 
     public void HandleBuiltFortification(Statistics statistics, Statistics currentGameStats, IAchievementStorageContainer container, IAchievementSystem? system)
     {
-        currentGameStats.FortificationsBuilt++;
-        statistics.FortificationsBuilt++;
-        Update(system, FortificationsBuiltThisGame, currentGameStats.FortificationsBuilt, container);
-        Update(system, FortificationsBuiltTotal, statistics.FortificationsBuilt, container);
+        Count(static s => ref s.FortificationsBuilt, FortificationsBuiltThisGame, FortificationsBuiltTotal, statistics, currentGameStats, container, system);
     }
 
     public void HandleWavePassed(Statistics statistics, Statistics currentGameStats, IAchievementStorageContainer container, IAchievementSystem? system)
     {
+        // a property over the saved field, so it cannot be counted by reference
         currentGameStats.WavesPassed++;
         statistics.WavesPassed++;
         Update(system, WavePassedThisGame, currentGameStats.WavesPassed, container);
@@ -92,16 +75,25 @@ public sealed class AchievementProperties : ContentAsset
     /// <summary>A soldier bought for the battle (the starting ones and achievement extras are not called in).</summary>
     public void HandleSoldierCalledIn(Statistics statistics, Statistics currentGameStats, IAchievementStorageContainer container, IAchievementSystem? system)
     {
-        currentGameStats.SoldiersCalledIn++;
-        statistics.SoldiersCalledIn++;
-        Update(system, SoldiersCalledInThisGame, currentGameStats.SoldiersCalledIn, container);
-        Update(system, SoldiersCalledInTotal, statistics.SoldiersCalledIn, container);
+        Count(static s => ref s.SoldiersCalledIn, SoldiersCalledInThisGame, SoldiersCalledInTotal, statistics, currentGameStats, container, system);
     }
 
     public void HandleAdWatched(Statistics statistics, IAchievementStorageContainer container, IAchievementSystem? system)
     {
         statistics.NumAdsWatched++;
         Update(system, AdsWatched, statistics.NumAdsWatched, container);
+    }
+
+    private delegate ref int Counter(Statistics statistics);
+
+    /// <summary>One more in the battle's counter and the lifetime's, then both totals to the achievement system.</summary>
+    private static void Count(Counter counter, Property? thisGame, Property? total, Statistics statistics, Statistics currentGameStats,
+        IAchievementStorageContainer container, IAchievementSystem? system)
+    {
+        int game = ++counter(currentGameStats);
+        int lifetime = ++counter(statistics);
+        Update(system, thisGame, game, container);
+        Update(system, total, lifetime, container);
     }
 
     private static void Update(IAchievementSystem? system, Property? property, int value, IAchievementStorageContainer container) =>
