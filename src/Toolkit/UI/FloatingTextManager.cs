@@ -28,14 +28,14 @@ public sealed class FloatingTextManager : Component
     public int HistoryLength = 200;
 
     [NotCopied] public readonly Callbacks<FloatingText> OnFloatingText = new();
-    [NotCopied] private readonly Queue<UIFloatingTextBehaviour> _floatingTextQueue = new();
+    [NotCopied] private readonly FloatingLabelQueue _floatingTextQueue = new();
     [NotCopied] private readonly List<FloatingText> _history = new();
     [NotCopied] private readonly List<FloatingText> _shown = new();
 
     public IReadOnlyList<FloatingText> History => _history;
 
     /// <summary>The labels made so far, oldest first (shown or waiting to be reused).</summary>
-    public IReadOnlyCollection<UIFloatingTextBehaviour> Labels => _floatingTextQueue;
+    public IReadOnlyCollection<UIFloatingTextBehaviour> Labels => _floatingTextQueue.Labels;
 
     public IReadOnlyList<FloatingText> Shown
     {
@@ -71,25 +71,11 @@ public sealed class FloatingTextManager : Component
         if (_history.Count > HistoryLength) _history.RemoveRange(0, _history.Count - HistoryLength);
         DropFinished();
         _shown.Add(t);
-        if (FeedbackDisplays.AreShown(World)) NextLabel().Setup(position, text, velocity, lifetime, colour);
+        if (FeedbackDisplays.AreShown(World)) _floatingTextQueue.Next(MakeLabel).Setup(position, text, velocity, lifetime, colour);
         OnFloatingText.Invoke(t);
         return t;
     }
 
-    // the oldest label when it has gone, otherwise a new one at the back of the queue
-    private UIFloatingTextBehaviour NextLabel()
-    {
-        UIFloatingTextBehaviour label;
-        if (_floatingTextQueue.TryPeek(out var oldest) && Exists(oldest) && !oldest.SceneObject.ActiveSelf)
-            label = _floatingTextQueue.Dequeue();
-        else
-        {
-            if (_floatingTextQueue.TryPeek(out var gone) && !Exists(gone)) _floatingTextQueue.Dequeue();
-            label = MakeLabel();
-        }
-        _floatingTextQueue.Enqueue(label);
-        return label;
-    }
 
     private UIFloatingTextBehaviour MakeLabel()
     {

@@ -21,13 +21,13 @@ public sealed class ScreenSpaceTextManager : Component
     public float FontSize = 44f;
     public int HistoryLength = 50;
 
-    [NotCopied] private readonly Queue<UIFloatingTextBehaviour> _floatingTextQueue = new();
+    [NotCopied] private readonly FloatingLabelQueue _floatingTextQueue = new();
     [NotCopied] private readonly List<ScreenText> _history = new();
     [NotCopied] private UICanvas? _canvas;
 
     public IReadOnlyList<ScreenText> History => _history;
 
-    public IReadOnlyCollection<UIFloatingTextBehaviour> Labels => _floatingTextQueue;
+    public IReadOnlyCollection<UIFloatingTextBehaviour> Labels => _floatingTextQueue.Labels;
 
     public static ScreenSpaceTextManager Install(World world) => world.CreateObject("Screen texts").AddComponent<ScreenSpaceTextManager>();
 
@@ -45,23 +45,10 @@ public sealed class ScreenSpaceTextManager : Component
         var t = new ScreenText(text, timeToLive, color, Time.Time);
         _history.Add(t);
         if (_history.Count > HistoryLength) _history.RemoveRange(0, _history.Count - HistoryLength);
-        if (FeedbackDisplays.AreShown(World)) NextLabel().Setup(Transform.Position, text, Vector3.Zero, timeToLive, color);
+        if (FeedbackDisplays.AreShown(World)) _floatingTextQueue.Next(MakeLabel).Setup(Transform.Position, text, Vector3.Zero, timeToLive, color);
         return t;
     }
 
-    private UIFloatingTextBehaviour NextLabel()
-    {
-        UIFloatingTextBehaviour label;
-        if (_floatingTextQueue.TryPeek(out var oldest) && Exists(oldest) && !oldest.SceneObject.ActiveSelf)
-            label = _floatingTextQueue.Dequeue();
-        else
-        {
-            if (_floatingTextQueue.TryPeek(out var gone) && !Exists(gone)) _floatingTextQueue.Dequeue();
-            label = MakeLabel();
-        }
-        _floatingTextQueue.Enqueue(label);
-        return label;
-    }
 
     private UIFloatingTextBehaviour MakeLabel()
     {
