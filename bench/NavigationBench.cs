@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trenchline.Engine;
 using Trenchline.Engine.Navigation;
 using Trenchline.Engine.Terrain;
 

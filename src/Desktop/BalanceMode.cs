@@ -1,7 +1,6 @@
 using System.Globalization;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
-using Trenchline.Engine;
 
 namespace Trenchline.Desktop;
 

@@ -1,4 +1,3 @@
-using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Desktop.Harness;
 using Trenchline.Engine;
 

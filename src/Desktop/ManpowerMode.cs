@@ -1,6 +1,4 @@
-using FenwoldDevelopment.TopDownGame.Scenes;
 using FenwoldDevelopment.TopDownGame.UI;
-using Trenchline.Engine;
 
 namespace Trenchline.Desktop;
 

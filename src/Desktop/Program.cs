@@ -1,9 +1,7 @@
 using FenwoldDevelopment.TopDownGame;
 using Trenchline.Desktop;
 using Trenchline.Engine;
-using Trenchline.Engine.Audio;
 using Trenchline.Engine.Raylib;
-using Trenchline.Engine.Services;
 
 var modes = typeof(IDesktopMode).Assembly.GetTypes()
     .Where(t => typeof(IDesktopMode).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)

@@ -1,5 +1,3 @@
-using FenwoldDevelopment.TopDownGame;
-
 namespace Trenchline.Desktop;
 
 /// <summary>--progress: loads the saved progress of the data folder and prints how it was found; writes nothing unless a backup is restored.</summary>

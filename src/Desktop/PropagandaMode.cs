@@ -1,5 +1,4 @@
 using FenwoldDevelopment.TopDownGame;
-using Trenchline.Engine;
 using Trenchline.Engine.Services;
 
 namespace Trenchline.Desktop;

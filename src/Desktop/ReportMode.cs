@@ -1,6 +1,5 @@
 using System.Globalization;
 using FenwoldDevelopment.TopDownGame;
-using FenwoldDevelopment.TopDownGame.Scenes;
 using FenwoldDevelopment.TopDownGame.UI;
 using Trenchline.Engine;
 

@@ -1,6 +1,5 @@
 using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.UI;
-using Trenchline.Engine;
 
 namespace Trenchline.Desktop;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using FenwoldDevelopment.TopDownGame.HighScores;
 using Trenchline.Engine;
 

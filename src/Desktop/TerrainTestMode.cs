@@ -1,5 +1,4 @@
 using Trenchline.Desktop.Harness;
-using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;
 
 namespace Trenchline.Desktop;

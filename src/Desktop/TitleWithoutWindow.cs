@@ -1,6 +1,5 @@
 using FenwoldDevelopment.TopDownGame.UI;
 using FenwoldDevelopment.TopDownGame;
-using FenwoldDevelopment.TopDownGame.HighScores;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;
 

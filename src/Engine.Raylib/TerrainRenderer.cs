@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Trenchline.Engine.Rendering;
 using Trenchline.Engine.Terrain;
 using RL = Raylib_cs.Raylib;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Trenchline.Server;
 
 if (args.Contains("--help") || args.Contains("-h"))

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.AspNetCore.Http;
 using QuarrendaleWebBackend.Application;
 using QuarrendaleWebBackend.Application.Dtos;
 using Trenchline.Server.Blobs;

@@ -1,5 +1,3 @@
-using Trenchline.Engine;
-
 namespace Trenchline.Engine.Tests;
 
 /// <summary>Small worlds for tests: exceptions rethrown, log captured, the engine's standard systems installed.</summary>

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
-using FenwoldDevelopment.OnlineHighscores;
 using QuarrendaleWebBackend.Application;
 using QuarrendaleWebBackend.Application.Dtos;
 using Trenchline.Server.Tests.Support;

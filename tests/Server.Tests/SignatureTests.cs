@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using QuarrendaleWebBackend.Application;
-using QuarrendaleWebBackend.Application.Dtos;
 using Trenchline.Server.Tests.Support;
 
 namespace Trenchline.Server.Tests;

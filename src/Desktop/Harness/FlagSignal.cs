@@ -1,12 +1,8 @@
-using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Collections;
-using System.Numerics;
 using Trenchline.Engine;
-using Trenchline.Engine.Content;
 using Trenchline.Engine.Input;
 using Trenchline.Engine.Rendering;
-using Trenchline.Engine.UI;
 
 namespace Trenchline.Desktop.Harness;
 

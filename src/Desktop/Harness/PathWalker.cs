@@ -1,10 +1,7 @@
-using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
 using Trenchline.Engine;
-using Trenchline.Engine.Input;
 using Trenchline.Engine.Navigation;
-using Trenchline.Engine.Physics;
 using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;
 using Trenchline.Engine.Terrain;

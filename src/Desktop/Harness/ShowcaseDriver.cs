@@ -1,11 +1,8 @@
-using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
 using Trenchline.Engine;
-using Trenchline.Engine.Animation;
 using Trenchline.Engine.Audio;
 using Trenchline.Engine.Effects;
-using Trenchline.Engine.Icons;
 using Trenchline.Engine.Input;
 using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;

@@ -1,9 +1,7 @@
-using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
 using Trenchline.Engine;
 using Trenchline.Engine.Animation;
-using Trenchline.Engine.Audio;
 using Trenchline.Engine.Effects;
 using Trenchline.Engine.Icons;
 using Trenchline.Engine.Input;

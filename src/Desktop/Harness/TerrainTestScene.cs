@@ -1,8 +1,6 @@
-using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
 using Trenchline.Engine;
-using Trenchline.Engine.Input;
 using Trenchline.Engine.Navigation;
 using Trenchline.Engine.Physics;
 using Trenchline.Engine.Rendering;

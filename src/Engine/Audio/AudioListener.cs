@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trenchline.Engine.Rendering;
 
 namespace Trenchline.Engine.Audio;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trenchline.Engine.Rendering;
 
 namespace Trenchline.Engine.Audio;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trenchline.Engine.Effects;
 
 /// <summary>A light that stays (a fire's glow, a lamp): the window lights the ground around it.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trenchline.Engine.Input;
 
 namespace Trenchline.Engine.Rendering;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trenchline.Engine.UI;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trenchline.Engine.UI;
 
 /// <summary>A plain coloured rectangle (panel backgrounds, bars), optionally rounded and bordered.</summary>

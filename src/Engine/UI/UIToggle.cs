@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trenchline.Engine.UI;
 
 /// <summary>A toggle: a button that stays on or off. In a <see cref="UIToggleGroup"/> one toggle is on at a time.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trenchline.Engine.UI;
 
 /// <summary>Keeps one of its toggles on: turning one on turns the others off; with <see cref="AllowSwitchOff"/> all may be off.</summary>

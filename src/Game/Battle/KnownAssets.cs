@@ -1,6 +1,5 @@
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Audio;
-using Trenchline.Engine.Icons;
 
 namespace FenwoldDevelopment.TopDownGame;
 

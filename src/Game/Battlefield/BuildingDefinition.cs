@@ -1,4 +1,3 @@
-using System.Globalization;
 using FenwoldTools;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trenchline.Engine;
 using Trenchline.Engine.Content;
 
 namespace FenwoldDevelopment.TopDownGame;

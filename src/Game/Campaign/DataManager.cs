@@ -1,4 +1,3 @@
-using FenwoldTools;
 using FenwoldTools.Achievements;
 using FenwoldTools.RpgStats.Levels;
 using FenwoldTools.UI;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using FenwoldTools;
-using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using FenwoldTools.RpgStats.Items;
 using Trenchline.Engine;

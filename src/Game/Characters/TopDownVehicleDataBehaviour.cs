@@ -1,7 +1,6 @@
 using Trenchline.Engine;
 using Trenchline.Engine.Audio;
 using Trenchline.Engine.BehaviourTrees;
-using FenwoldDevelopment;
 
 namespace FenwoldDevelopment.TopDownGame;
 

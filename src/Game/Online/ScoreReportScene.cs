@@ -1,9 +1,7 @@
-using System.Numerics;
 using FenwoldDevelopment.OnlineHighscores;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;
 using Trenchline.Engine.Content;
-using Trenchline.Engine.Services;
 using Trenchline.Engine.UI;
 
 namespace FenwoldDevelopment.TopDownGame.HighScores;

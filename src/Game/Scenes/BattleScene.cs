@@ -1,16 +1,11 @@
 using System.Numerics;
-using FenwoldTools;
 using FenwoldTools.Damage;
 using FenwoldTools.ObjectSelection;
-using FenwoldTools.RpgStats;
 using Trenchline.Engine;
-using Trenchline.Engine.Animation;
 using Trenchline.Engine.Icons;
 using Trenchline.Engine.Content;
-using Trenchline.Engine.Input;
 using Trenchline.Engine.Navigation;
 using Trenchline.Engine.Physics;
-using Trenchline.Engine.Rendering;
 using Trenchline.Engine.Terrain;
 using Trenchline.Engine.UI;
 

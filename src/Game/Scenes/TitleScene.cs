@@ -1,8 +1,6 @@
 using System.Numerics;
-using FenwoldTools;
 using Trenchline.Engine;
 using Trenchline.Engine.Content;
-using Trenchline.Engine.Icons;
 using Trenchline.Engine.Input;
 using Trenchline.Engine.UI;
 

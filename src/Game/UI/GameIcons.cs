@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trenchline.Engine;
 using Trenchline.Engine.Icons;
 

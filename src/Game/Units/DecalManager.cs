@@ -1,10 +1,7 @@
 using System.Numerics;
-using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using Trenchline.Engine;
-using Trenchline.Engine.Audio;
 using Trenchline.Engine.Effects;
-using Trenchline.Engine.Physics;
 
 namespace FenwoldDevelopment.TopDownGame;
 

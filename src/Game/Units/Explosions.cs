@@ -1,6 +1,5 @@
 using System.Numerics;
 using FenwoldTools.Damage;
-using FenwoldTools.RpgStats;
 using Trenchline.Engine;
 using Trenchline.Engine.Audio;
 using Trenchline.Engine.Effects;

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using FenwoldTools.Damage;
-using FenwoldTools.RpgStats;
 using Trenchline.Engine;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.BehaviourTrees;

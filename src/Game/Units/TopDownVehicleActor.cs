@@ -1,9 +1,7 @@
 using System.Collections;
-using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using Trenchline.Engine;
-using Trenchline.Engine.Animation;
 using Trenchline.Engine.BehaviourTrees;
 using Trenchline.Engine.Physics;
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using FenwoldTools;
 using FenwoldTools.Damage;
-using FenwoldTools.RpgStats;
 using FenwoldTools.RpgStats.Items;
 using Trenchline.Engine;
 using Trenchline.Engine.Content;

@@ -1,4 +1,3 @@
-using Trenchline.Engine;
 using Trenchline.Engine.Content;
 using Trenchline.Engine.Icons;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trenchline.Engine.Physics;
-using Trenchline.Engine.Terrain;
 using static Trenchline.Engine.Tests.Physics.PhysicsFixtures;
 
 namespace Trenchline.Engine.Tests.Physics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
-using FenwoldTools.RpgStats;
 using Trenchline.Engine;
 using Trenchline.Game.Tests.Units;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldTools;
-using Trenchline.Engine;
 using Trenchline.Game.Tests.Units;
 
 namespace Trenchline.Game.Tests.AI;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
-using FenwoldTools.Damage;
 using Trenchline.Engine;
 using Trenchline.Engine.BehaviourTrees;
 using Trenchline.Game.Tests.Firing;

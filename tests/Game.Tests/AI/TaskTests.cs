@@ -1,6 +1,5 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
-using FenwoldTools.Damage;
 using Trenchline.Engine;
 using Trenchline.Engine.BehaviourTrees;
 using Trenchline.Game.Tests.Abilities;

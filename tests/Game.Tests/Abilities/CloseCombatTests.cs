@@ -2,7 +2,6 @@ using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using Trenchline.Engine;
-using Trenchline.Engine.Animation;
 using Trenchline.Game.Tests.Units;
 using static Trenchline.Game.Tests.Abilities.AbilityWorld;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
-using FenwoldTools.RpgStats;
 using FenwoldTools.UI;
 using Trenchline.Engine;
-using Trenchline.Engine.Animation;
 using Trenchline.Game.Tests.Units;
 using static Trenchline.Game.Tests.Abilities.AbilityWorld;
 

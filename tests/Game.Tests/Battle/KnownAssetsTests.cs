@@ -1,6 +1,5 @@
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
-using Trenchline.Engine.Audio;
 using Trenchline.Engine.Rendering;
 
 namespace Trenchline.Game.Tests.Battle;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scripting;
 using FenwoldTools.UI.Tooltip;

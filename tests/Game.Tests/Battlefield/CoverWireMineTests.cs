@@ -3,7 +3,6 @@ using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.Damage;
 using Trenchline.Engine;
 using Trenchline.Game.Tests.Battle;
-using Trenchline.Game.Tests.Firing;
 using Trenchline.Game.Tests.Units;
 
 namespace Trenchline.Game.Tests.Battlefield;

@@ -1,5 +1,4 @@
 using FenwoldDevelopment.TopDownGame;
-using Trenchline.Engine;
 using Trenchline.Game.Tests.Victory;
 
 namespace Trenchline.Game.Tests.Campaign;

@@ -1,5 +1,4 @@
 using FenwoldDevelopment.TopDownGame;
-using FenwoldTools.UI.RewardSystem;
 using Trenchline.Engine;
 using Trenchline.Engine.Services;
 using Trenchline.Engine.UI;

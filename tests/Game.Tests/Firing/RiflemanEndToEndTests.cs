@@ -1,7 +1,6 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.Damage;
-using Trenchline.Engine;
 using Trenchline.Game.Tests.Units;
 using static Trenchline.Game.Tests.Firing.FiringWorld;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trenchline.Engine;
 using Trenchline.Game.Tests.Abilities;
 using Trenchline.Game.Tests.Units;
 using static Trenchline.Game.Tests.Firing.FiringWorld;

@@ -3,7 +3,6 @@ using System.Text;
 using FenwoldDevelopment.OnlineHighscores;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.CloudSaves;
-using FenwoldDevelopment.TopDownGame.UI;
 using QuarrendaleWebBackend.Application.Dtos;
 using Trenchline.Engine;
 using Trenchline.Engine.Tests.Web;

@@ -3,7 +3,6 @@ using FenwoldDevelopment.OnlineHighscores;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.HighScores;
 using FenwoldTools.RpgStats.Levels;
-using QuarrendaleWebBackend.Application.Dtos;
 using Trenchline.Engine;
 using Trenchline.Engine.Services;
 using Trenchline.Engine.Tests.Web;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.UI;
 using Trenchline.Engine;
 using Trenchline.Engine.Content;
-using Trenchline.Engine.UI;
 using Trenchline.Game.Tests.Units;
 
 namespace Trenchline.Game.Tests.Orders;

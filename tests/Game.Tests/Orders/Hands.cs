@@ -4,7 +4,6 @@ using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;
 using Trenchline.Engine.Input;
 using Trenchline.Engine.Rendering;
-using Trenchline.Engine.Terrain;
 using Trenchline.Engine.UI;
 
 namespace Trenchline.Game.Tests.Orders;

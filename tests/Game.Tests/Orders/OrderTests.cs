@@ -2,7 +2,6 @@ using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using FenwoldTools.UI;
-using Trenchline.Engine;
 using Trenchline.Game.Tests.Units;
 
 namespace Trenchline.Game.Tests.Orders;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.ObjectSelection;
-using Trenchline.Engine;
 using Trenchline.Engine.Input;
 using Trenchline.Engine.Physics;
-using Trenchline.Engine.UI;
 using Trenchline.Game.Tests.Units;
 
 namespace Trenchline.Game.Tests.Orders;

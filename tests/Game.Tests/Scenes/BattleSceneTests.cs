@@ -1,4 +1,3 @@
-using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;

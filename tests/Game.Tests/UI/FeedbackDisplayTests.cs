@@ -3,7 +3,6 @@ using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using FenwoldTools.UI;
-using Trenchline.Engine;
 using Trenchline.Engine.Effects;
 using Trenchline.Engine.UI;
 using Trenchline.Game.Tests.Units;

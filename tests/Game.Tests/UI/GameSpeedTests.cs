@@ -1,7 +1,5 @@
 using FenwoldDevelopment.TopDownGame;
-using FenwoldDevelopment.TopDownGame.Scenes;
 using FenwoldDevelopment.TopDownGame.UI;
-using Trenchline.Engine;
 using Trenchline.Engine.Input;
 using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;

@@ -1,6 +1,5 @@
 using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.UI;
-using Trenchline.Engine;
 using Trenchline.Game.Tests.Campaign;
 
 namespace Trenchline.Game.Tests.UI;

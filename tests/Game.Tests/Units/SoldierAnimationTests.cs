@@ -1,6 +1,5 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
-using Trenchline.Engine;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Rendering;
 

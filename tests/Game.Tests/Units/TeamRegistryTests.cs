@@ -1,6 +1,5 @@
 using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
-using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using Trenchline.Engine;
 using static Trenchline.Game.Tests.Units.SmallWorld;

@@ -1,5 +1,4 @@
 using FenwoldDevelopment.TopDownGame;
-using Trenchline.Engine;
 using Trenchline.Engine.UI;
 
 namespace Trenchline.Game.Tests.Victory;

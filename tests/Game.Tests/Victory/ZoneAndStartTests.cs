@@ -3,7 +3,6 @@ using FenwoldDevelopment.TopDownGame;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;
 using Trenchline.Engine.Physics;
-using Trenchline.Engine.UI;
 using Trenchline.Game.Tests.Units;
 
 namespace Trenchline.Game.Tests.Victory;

@@ -2,7 +2,6 @@ using System.Numerics;
 using FenwoldDevelopment.TopDownGame;
 using FenwoldTools.Damage;
 using Trenchline.Engine;
-using Trenchline.Engine.Animation;
 using Trenchline.Game.Tests.Units;
 using static Trenchline.Game.Tests.Weapons.WeaponKit;
 

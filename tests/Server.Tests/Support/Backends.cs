@@ -1,5 +1,4 @@
 using Npgsql;
-using Trenchline.Server;
 
 namespace Trenchline.Server.Tests.Support;
 

@@ -1,5 +1,3 @@
-using Trenchline.Server;
-
 namespace Trenchline.Server.Tests.Support;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using FenwoldTools.Achievements;
 using FenwoldTools.RpgStats;
-using Trenchline.Engine.Json;
 
 namespace FenwoldDevelopment.TopDownGame;
 

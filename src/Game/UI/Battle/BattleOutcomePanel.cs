@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trenchline.Engine;
-using Trenchline.Engine.Rendering;
 using Trenchline.Engine.UI;
 
 namespace FenwoldDevelopment.TopDownGame.UI;

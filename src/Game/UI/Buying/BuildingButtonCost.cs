@@ -1,4 +1,3 @@
-using System.Numerics;
 using FenwoldTools.RpgStats;
 using FenwoldTools.UI.Tooltip;
 using Trenchline.Engine;

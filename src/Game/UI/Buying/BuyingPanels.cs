@@ -1,5 +1,4 @@
 using System.Numerics;
-using FenwoldTools.UI;
 using FenwoldTools.UI.Tooltip;
 using FenwoldDevelopment.TopDownGame.Scenes;
 using Trenchline.Engine;

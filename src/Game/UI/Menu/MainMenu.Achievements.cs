@@ -1,7 +1,6 @@
 using System.Numerics;
 using FenwoldTools.UI.Tooltip;
 using Trenchline.Engine;
-using Trenchline.Engine.Icons;
 using Trenchline.Engine.UI;
 
 namespace FenwoldDevelopment.TopDownGame.UI;

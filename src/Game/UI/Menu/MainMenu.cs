@@ -3,7 +3,6 @@ using FenwoldTools.UI;
 using FenwoldTools.UI.RewardSystem;
 using Trenchline.Engine;
 using Trenchline.Engine.Audio;
-using Trenchline.Engine.Icons;
 using Trenchline.Engine.UI;
 
 namespace FenwoldDevelopment.TopDownGame.UI;

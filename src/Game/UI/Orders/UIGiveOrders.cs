@@ -2,7 +2,6 @@ using System.Numerics;
 using FenwoldTools.UI;
 using Trenchline.Engine;
 using Trenchline.Engine.Physics;
-using Trenchline.Engine.Rendering;
 using FenwoldTools.ObjectSelection;
 
 namespace FenwoldDevelopment.TopDownGame;

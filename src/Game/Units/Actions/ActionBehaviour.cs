@@ -1,4 +1,3 @@
-using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using FenwoldTools.UI;
 using Trenchline.Engine;

@@ -1,10 +1,7 @@
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
-using FenwoldTools.UI;
 using Trenchline.Engine;
-using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;
-using Trenchline.Engine.Physics;
 
 namespace FenwoldDevelopment.TopDownGame;
 

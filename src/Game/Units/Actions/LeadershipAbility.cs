@@ -1,8 +1,6 @@
-using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using FenwoldTools.UI;
-using Trenchline.Engine;
 
 namespace FenwoldDevelopment.TopDownGame;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using FenwoldTools.UI;

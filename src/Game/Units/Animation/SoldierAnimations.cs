@@ -1,4 +1,3 @@
-using Trenchline.Engine;
 using Trenchline.Engine.Animation;
 
 namespace FenwoldDevelopment.TopDownGame;

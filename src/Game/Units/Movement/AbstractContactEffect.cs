@@ -1,6 +1,4 @@
-using FenwoldTools.Damage;
 using Trenchline.Engine;
-using Trenchline.Engine.Physics;
 
 namespace FenwoldDevelopment.TopDownGame.ContactEffects;
 

@@ -1,4 +1,3 @@
-using FenwoldTools.Damage;
 using Trenchline.Engine;
 using Trenchline.Engine.Physics;
 

@@ -1,8 +1,6 @@
-using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using Trenchline.Engine;
-using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;
 using Trenchline.Engine.Navigation;
 using Trenchline.Engine.Physics;

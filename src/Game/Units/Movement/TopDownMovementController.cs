@@ -1,6 +1,5 @@
 using System.Numerics;
 using FenwoldTools.Damage;
-using FenwoldTools.RpgStats;
 using Trenchline.Engine;
 using Trenchline.Engine.Content;
 using Trenchline.Engine.Animation;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using FenwoldTools.Damage;
 using Trenchline.Engine;

@@ -1,8 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using FenwoldTools.Damage;
 using Trenchline.Engine;
-using Trenchline.Engine.Effects;
 using Trenchline.Engine.Physics;
 
 namespace FenwoldDevelopment.TopDownGame;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Trenchline.Engine;
-using Trenchline.Engine.Animation;
 
 namespace FenwoldDevelopment.TopDownGame;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using FenwoldTools;
 using FenwoldTools.Damage;
 using FenwoldTools.RpgStats;
 using FenwoldTools.RpgStats.Items;

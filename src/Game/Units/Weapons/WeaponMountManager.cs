@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trenchline.Engine;
-using Trenchline.Engine.Animation;
 
 namespace FenwoldDevelopment.TopDownGame;
 
