@@ -135,17 +135,11 @@ public sealed class CrateManagerBehaviour : Component
     private TopDownEncyclopedia? Catalogue => TopDownEncyclopedia.TryGet(World.Context, out var c) ? c : null;
     private DataManager? Data => World.Context is { } c && c.Services.TryGet<DataManager>(out var d) ? d : null;
 
-    private FenwoldTools.RpgStats.SkillDefinition? RandomSkill()
-    {
-        var skills = Catalogue?.Rpg.skillDefinitions;
-        return skills is { Count: > 0 } ? skills[Random.Range(0, skills.Count)] : null;
-    }
+    private FenwoldTools.RpgStats.SkillDefinition? RandomSkill() => Pick(Catalogue?.Rpg.skillDefinitions);
 
-    private FenwoldTools.RpgStats.AttributeDefinition? RandomAttribute()
-    {
-        var attributes = Catalogue?.Rpg.attributeDefinitions;
-        return attributes is { Count: > 0 } ? attributes[Random.Range(0, attributes.Count)] : null;
-    }
+    private FenwoldTools.RpgStats.AttributeDefinition? RandomAttribute() => Pick(Catalogue?.Rpg.attributeDefinitions);
+
+    private T? Pick<T>(IReadOnlyList<T>? items) where T : class => items is { Count: > 0 } ? items[Random.Range(0, items.Count)] : null;
 
     /// <summary>2d6 points to a skill he has, or the skill learned with twice that.</summary>
     private string SkillBonus(TopDownCharacterDataBehaviour sheet, FenwoldTools.RpgStats.SkillDefinition skill)
@@ -183,9 +177,7 @@ public sealed class CrateManagerBehaviour : Component
 
     private string? MaterialsBonus()
     {
-        if (Catalogue is not { Buildings.Count: > 0 } catalogue || Data is not { } data) return null;
-        var building = catalogue.Buildings[Random.Range(0, catalogue.Buildings.Count)];
-        if (building is null) return null;
+        if (Catalogue is not { } catalogue || Data is not { } data || Pick(catalogue.Buildings) is not { } building) return null;
         int count = FreeCount(Random.RangeInclusive(1, 6), building.Cost);
         BonusesGiven[3]++;
         data.AddFreebies(building, count);
