@@ -20,6 +20,8 @@ public abstract class Component : EngineObject
     internal bool QueuedForStart;
     // where the world's index of enabled components keeps it (-1: not there)
     internal int ActiveSlot = -1;
+    // where each of the world's per-frame lists keeps it (-1: not there)
+    internal int FrameSlot = -1, LateSlot = -1, FixedSlot = -1;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;

@@ -31,7 +31,7 @@ public sealed class World
 {
     private readonly List<SceneObject> _roots = new();
     private List<Component> _toStart = new(), _startBatch = new();
-    private readonly UpdateList _updaters = new(), _lateUpdaters = new(), _fixedUpdaters = new();
+    private readonly UpdateList _updaters = new(UpdatePhase.Frame), _lateUpdaters = new(UpdatePhase.Late), _fixedUpdaters = new(UpdatePhase.Fixed);
     private List<EngineObject> _destroyQueue = new(), _destroyBatch = new();
     private readonly List<(double Due, EngineObject Target)> _delayedDestroy = new();
     private readonly ActiveIndex _active = new();
@@ -490,6 +490,26 @@ public sealed class World
         MoveTreeTo(root, target);
     }
 
+    /// <summary>
+    /// Puts the object's components (and its children's) behind every other in the per-frame calls, where a new
+    /// copy would stand: a reused pooled object then runs in the order it was handed out, whichever copy it is.
+    /// </summary>
+    public void MoveToBackOfUpdateOrder(SceneObject obj)
+    {
+        if (obj.World != this || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            _updaters.MoveToBack(c);
+            _lateUpdaters.MoveToBack(c);
+            _fixedUpdaters.MoveToBack(c);
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MoveToBackOfUpdateOrder(children[i].SceneObject);
+    }
+
     private void MoveTreeTo(SceneObject obj, World target)
     {
         obj.World = target;
@@ -614,17 +634,47 @@ public sealed class World
         // asked three times for every component made: read without a lock once known
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
         private readonly List<Component?> _items = new();
+        private readonly UpdatePhase _phase;
         private int _holes;
+
+        public UpdateList(UpdatePhase phase) => _phase = phase;
+
+        // each component remembers its place in each list, so leaving or moving to the back costs no search
+        private ref int SlotOf(Component c)
+        {
+            switch (_phase)
+            {
+                case UpdatePhase.Frame: return ref c.FrameSlot;
+                case UpdatePhase.Late: return ref c.LateSlot;
+                default: return ref c.FixedSlot;
+            }
+        }
 
         public void AddIfOverrides(Component c, string method)
         {
-            if (Overrides(c.GetType(), method)) _items.Add(c);
+            if (!Overrides(c.GetType(), method)) return;
+            SlotOf(c) = _items.Count;
+            _items.Add(c);
         }
 
         public void Remove(Component c)
         {
-            int i = _items.IndexOf(c);
-            if (i >= 0) { _items[i] = null; _holes++; }
+            ref int slot = ref SlotOf(c);
+            if (slot < 0) return;
+            _items[slot] = null;
+            _holes++;
+            slot = -1;
+        }
+
+        /// <summary>Runs the component after every other from the next pass on, as if it had just been added.</summary>
+        public void MoveToBack(Component c)
+        {
+            ref int slot = ref SlotOf(c);
+            if (slot < 0 || slot == _items.Count - 1) return;
+            _items[slot] = null;
+            _holes++;
+            slot = _items.Count;
+            _items.Add(c);
         }
 
         public void Run(World world, UpdatePhase phase, string what)
@@ -634,7 +684,7 @@ public sealed class World
             {
                 var c = _items[i];
                 if (c is null) continue;
-                if (c.IsDestroyed) { _items[i] = null; _holes++; continue; }
+                if (c.IsDestroyed) { _items[i] = null; _holes++; SlotOf(c) = -1; continue; }
                 if (!c.Started || !c.IsActiveAndEnabled || c.SceneObject.World != world) continue;
                 // called here rather than through a delegate and World.Call: thousands a frame, the same guard
                 try
@@ -651,7 +701,21 @@ public sealed class World
                     world.ReportException(ex, $"{what} of {c}");
                 }
             }
-            if (_holes > 32 && _holes > _items.Count / 4) { _items.RemoveAll(x => x is null); _holes = 0; }
+            if (_holes > 32 && _holes > _items.Count / 4) Compact();
+        }
+
+        private void Compact()
+        {
+            int kept = 0;
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var c = _items[i];
+                if (c is null) continue;
+                SlotOf(c) = kept;
+                _items[kept++] = c;
+            }
+            _items.RemoveRange(kept, _items.Count - kept);
+            _holes = 0;
         }
 
         private static bool Overrides(Type type, string method) =>

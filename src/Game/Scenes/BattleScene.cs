@@ -108,7 +108,9 @@ public sealed class BattleScene : IScene
         field.Build(world, templates, layout.CameraTarget, layout.CameraDistance);
         yield return 0.4f;
         world.Services.Install(new ExplosionEvents());
-        ObjectPool.Install(world); // projectiles and blasts are reused, not made anew for every shot
+        var pool = ObjectPool.Install(world); // projectiles and blasts are reused, not made anew for every shot
+        foreach (var reserve in layout.PoolReserves)
+            if (reserve?.Template is { } reserved) pool.Reserve(templates.Get(reserved.Name), reserve.Count);
         world.CreateObject("Buildings").AddComponent<BuildingManager>();
         world.Services.Install(new WorksCounters());
         world.CreateObject("Trenches").Add<TrenchManager>(t => t._tileWidth = layout.Field!.TrenchTileWidth);

@@ -186,6 +186,9 @@ public sealed class BattleLayout : ContentAsset
     /// <summary>The skill a soldier needs for the construction panel to show.</summary>
     public FenwoldTools.RpgStats.SkillDefinition? BuildingSkill;
 
+    /// <summary>Projectiles made while the battle loads, so that the shots of a big fight come from the pool.</summary>
+    public List<PoolReserve> PoolReserves = new();
+
     public override void Validate(ContentReport report)
     {
         report.Check(Field is not null, nameof(Field), "a battle needs its battlefield");
@@ -205,7 +208,21 @@ public sealed class BattleLayout : ContentAsset
         if (Field is not null)
             report.Check(EnemySide.Position.Z - 30f < GoalZoneCentre.Z + GoalZoneSize.Z / 2f, "EnemySide.Position", "the lanes (30 m behind the enemy registry) must end inside the rear zone");
         TrenchLine.Validate(report, Field);
+        for (int i = 0; i < PoolReserves.Count; i++)
+        {
+            var r = PoolReserves[i];
+            report.Check(r is not null && r.Template is not null, $"{nameof(PoolReserves)}[{i}]", "a reserve names its template");
+            report.Check(r is null || r.Count is >= 0 and <= PoolReserve.MaxCount, $"{nameof(PoolReserves)}[{i}]", $"from 0 to {PoolReserve.MaxCount} copies");
+        }
     }
+}
+
+/// <summary>How many copies of a pooled template a battle makes before its first shot.</summary>
+public sealed class PoolReserve
+{
+    public const int MaxCount = 2000;
+    public TemplateAsset? Template;
+    public int Count;
 }
 
 /// <summary>

@@ -202,6 +202,60 @@ public class LifecycleTests
     {
         protected override void OnUpdate() => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void An_object_moved_to_the_back_of_the_update_order_runs_after_the_others_from_then_on()
+    {
+        var world = TestWorld.New();
+        var journal = new List<string>();
+        var objects = Enumerable.Range(0, 40).Select(i =>
+        {
+            var o = world.CreateObject("o" + i);
+            o.Add<Recorder>(r => { r.Journal = journal; r.Label = "o" + i; });
+            return o;
+        }).ToList();
+        world.Step(0.1f);
+        List<string> Updates() { var u = journal.Where(j => j.EndsWith(".update")).Select(j => j[..^7]).ToList(); journal.Clear(); return u; }
+        Updates();
+
+        // enough moves to leave holes that get compacted away, then a move after the compaction
+        var expected = objects.Select(o => o.Name).ToList();
+        foreach (var o in objects.Take(35)) { world.MoveToBackOfUpdateOrder(o); expected.Remove(o.Name); expected.Add(o.Name); }
+        world.Step(0.1f);
+        Assert.Equal(expected, Updates());
+        world.MoveToBackOfUpdateOrder(objects[36]);
+        expected.Remove("o36"); expected.Add("o36");
+        world.Step(0.1f);
+        Assert.Equal(expected, Updates());
+    }
+
+    [Fact]
+    public void An_object_moved_back_during_the_frame_waits_for_the_next_as_a_new_one_does()
+    {
+        var world = TestWorld.New();
+        var journal = new List<string>();
+        var mover = world.CreateObject("mover").AddComponent<MoveToBackOnUpdate>();
+        var a = world.CreateObject("a");
+        a.Add<Recorder>(r => { r.Journal = journal; r.Label = "a"; });
+        var b = world.CreateObject("b");
+        b.Add<Recorder>(r => { r.Journal = journal; r.Label = "b"; });
+        world.Step(0.1f);
+        journal.Clear();
+
+        mover.Target = a;
+        world.Step(0.1f);
+        Assert.Equal(new[] { "b.update", "b.late", "a.late" }, journal);
+        journal.Clear();
+        mover.Target = null;
+        world.Step(0.1f);
+        Assert.Equal(new[] { "b.update", "a.update", "b.late", "a.late" }, journal);
+    }
+
+    public sealed class MoveToBackOnUpdate : Component
+    {
+        public SceneObject? Target;
+        protected override void OnUpdate() { if (Target is not null) World.MoveToBackOfUpdateOrder(Target); }
+    }
 }
 
 public class ActiveIndexTests

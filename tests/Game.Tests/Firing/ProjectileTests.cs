@@ -99,6 +99,26 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_copy_idle_behind_one_still_flying_is_reused_rather_than_a_new_one_made()
+    {
+        var (world, _) = SmallWorld.Create();
+        ObjectPool.Install(world);
+        var origin = world.CreateObject("Muzzle").Transform;
+        var far = Bullet(world, Vector3.Zero);
+        far.FireMiss(null, origin, new Vector3(0, 0, 200), 0, Gun());
+        var near = Bullet(world, Vector3.Zero);
+        near.FireMiss(null, origin, new Vector3(0, 0, 1), 0, Gun());
+        for (int i = 0; i < 10; i++) world.Step(SmallWorld.Dt);
+        Assert.True(far.IsFlying);
+        Assert.False(near.SceneObject.ActiveSelf);
+
+        var again = Bullet(world, Vector3.Zero);
+        Assert.Same(near, again);
+        var template = Trenchline.Engine.Content.TemplateLibrary.Instance(world).Get("bullet.tracer");
+        Assert.Equal(2, ObjectPool.Instance(world).CountOf(template));
+    }
+
+    [Fact]
     public void A_thrown_grenade_waits_in_the_hand_flies_to_the_target_and_explodes_on_arrival()
     {
         var (world, _) = SmallWorld.Create();
