@@ -53,21 +53,25 @@ public class BubbleTests
     {
         var (world, bubbles, speaker) = World();
         var settings = world.Context!.Content.Get<SpeechBubbleSettings>(SpeechBubbleSettings.DefaultName)!;
+        int reserve = settings.Templates.Single(t => t.type == SpeechbubbleType.ANGRY).reserve;
+        Assert.Equal(reserve, bubbles.PoolSize - settings.Templates.Where(t => t.type != SpeechbubbleType.ANGRY).Sum(t => t.reserve));
+
         var first = bubbles.AddSpeechBubble(speaker, "One", SpeechbubbleType.ANGRY)!;
         Assert.Equal(settings.DefaultTimeToLive, first.TimeToLive);
         Assert.Equal(settings.DefaultColor, first._image!.Tint);
-        var second = bubbles.AddSpeechBubble(speaker, "Two", SpeechbubbleType.ANGRY)!;
-        Assert.NotSame(first, second);   // the first is still up: the pool grows
         Assert.IsType<UISpeechBubbleFrame>(first._image);
         Assert.Equal(BubbleShape.Spiky, first._image.Shape);
+        // the reserve first, then the pool grows while all are up
+        var said = Enumerable.Range(0, reserve).Select(i => bubbles.AddSpeechBubble(speaker, "More " + i, SpeechbubbleType.ANGRY)!).Prepend(first).ToList();
+        Assert.Equal(reserve + 1, said.Distinct().Count());
+        int pool = bubbles.PoolSize;
 
         world.StepSeconds(settings.DefaultTimeToLive + 0.1f);
-        int iteration = first.Iteration;
-        var third = bubbles.AddSpeechBubble(speaker, "Three", SpeechbubbleType.ANGRY)!;
-        Assert.Same(first, third);       // the oldest, once it has run out
-        Assert.Equal("Three", third.Text);
-        Assert.Equal(iteration, third.Iteration);
-        Assert.Equal(2, bubbles.PoolSize);
+        var again = bubbles.AddSpeechBubble(speaker, "Again", SpeechbubbleType.ANGRY)!;
+        Assert.Contains(again, said);    // one that has run out, not a new one
+        Assert.Equal("Again", again.Text);
+        Assert.Equal(pool, bubbles.PoolSize);
+        Assert.Equal(1, again.Iteration); // cleared once, when it ran out
     }
 
     [Fact]

@@ -60,7 +60,22 @@ public sealed class SpeechBubbleManager : Component
             foreach (var t in settings.Templates)
                 if (t is not null) m._templates.Add((t.type, t.template is null ? null : library.Get(t.template.Name)));
             m.BuildTemplates();
+            foreach (var t in settings.Templates)
+                if (t is not null) m.Reserve(t.type, t.reserve);
         });
+    }
+
+    /// <summary>Makes bubbles of the type ahead of use, up to <paramref name="count"/> in its pool, each hidden until said.</summary>
+    public void Reserve(SpeechbubbleType type, int count)
+    {
+        if (!_started) BuildTemplates();
+        var queue = _speechBubbleQueueDict[type];
+        while (queue.Count < count)
+        {
+            var bubble = Make(type, queue.Count + 1);
+            bubble.SceneObject.SetActive(false);
+            queue.Enqueue(bubble);
+        }
     }
 
     /// <summary>The world's shared manager; fails naming the world when it has none.</summary>
@@ -168,11 +183,16 @@ public sealed class SpeechBubbleManager : Component
         // a longer line still up at the head does not keep the faded ones behind it from use: a crowd
         // talking made a new bubble for nearly every line otherwise
         if (queue.Count > 1 && TakeIdle(queue) is { } idle) return idle;
+        return Make(type, queue.Count + 1);
+    }
+
+    private SpeechBubbleBehaviour Make(SpeechbubbleType type, int number)
+    {
         SceneObject obj;
         if (_templatesDict.TryGetValue(type, out var template) && template is not null)
             obj = World.Instantiate(template, Transform);
         else obj = World.CreateObject(type + " bubble", Transform);
-        obj.Name = type + " bubble " + (queue.Count + 1);
+        obj.Name = type + " bubble " + number;
         var bubble = obj.GetComponent<SpeechBubbleBehaviour>() ?? obj.AddComponent<SpeechBubbleBehaviour>();
         if (obj.GetComponent<Trenchline.Engine.UI.UICanvas>() is { } canvas) canvas.WorldScale *= _sizeMultiplier;
         return bubble;

@@ -6,8 +6,11 @@ namespace FenwoldTools.UI;
 /// <summary>The bubble template of one type.</summary>
 public sealed class SpeechbubbleTemplate
 {
+    public const int MaxReserve = 1000;
     public SpeechbubbleType type;
     public TemplateAsset? template;
+    /// <summary>Bubbles of the type made when the scene sets up, so that a crowd talking at once takes them from the pool.</summary>
+    public int reserve;
 }
 
 /// <summary>
@@ -33,6 +36,10 @@ public sealed class SpeechBubbleSettings : ContentAsset
             report.Check(n <= 1, nameof(Templates), $"the {type} bubble has more than one template");
         }
         foreach (var t in Templates)
-            if (t is not null) report.Check(t.template is not null, nameof(Templates), $"the {t.type} bubble names no template");
+            if (t is not null)
+            {
+                report.Check(t.template is not null, nameof(Templates), $"the {t.type} bubble names no template");
+                report.Check(t.reserve is >= 0 and <= SpeechbubbleTemplate.MaxReserve, nameof(Templates), $"the {t.type} bubble reserves from 0 to {SpeechbubbleTemplate.MaxReserve}");
+            }
     }
 }
