@@ -572,7 +572,7 @@ public sealed class World
             if (!_byType.TryGetValue(t, out var bucket))
             {
                 _byType[t] = bucket = new Bucket();
-                _matches.Clear(); // a new concrete type may match cached requests
+                ForgetMatchesOf(t);
             }
             c.ActiveSlot = bucket.Items.Count;
             bucket.Items.Add(c);
@@ -594,9 +594,24 @@ public sealed class World
         // apart from the lookup: a lambda's captured parameter would be allocated on every call, found or not
         private Bucket[] Match(Type wanted)
         {
-            var m = _byType.Where(kv => wanted.IsAssignableFrom(kv.Key)).Select(kv => kv.Value).ToArray();
+            int n = 0;
+            foreach (var kv in _byType) if (wanted.IsAssignableFrom(kv.Key)) n++;
+            var m = n == 0 ? Array.Empty<Bucket>() : new Bucket[n];
+            n = 0;
+            foreach (var kv in _byType) if (wanted.IsAssignableFrom(kv.Key)) m[n++] = kv.Value;
             _matches[wanted] = m;
             return m;
+        }
+
+        // a new concrete type changes only the cached requests it answers; the others stay (a fight meets new
+        // kinds now and then, and each would otherwise make every request be matched again)
+        private readonly List<Type> _stale = new();
+
+        private void ForgetMatchesOf(Type concrete)
+        {
+            foreach (var wanted in _matches.Keys) if (wanted.IsAssignableFrom(concrete)) _stale.Add(wanted);
+            foreach (var wanted in _stale) _matches.Remove(wanted);
+            _stale.Clear();
         }
 
         public void Collect<T>(List<T> into) where T : class

@@ -39,6 +39,9 @@ public sealed class UICanvas : Component
     /// <summary>Window pixels per reference unit, as of the last layout.</summary>
     public float Scale { get; internal set; } = 1f;
 
+    // the elements directly under the canvas as of the last layout, kept with it so the list grows once
+    [NotCopied] internal readonly List<UIElement> Roots = new();
+
     /// <summary>The canvas rectangle in window pixels (a world canvas: where it hangs this frame).</summary>
     public UIRect ScreenRect { get; internal set; }
 

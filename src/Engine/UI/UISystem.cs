@@ -14,7 +14,6 @@ public sealed class UISystem : IWorldSystem
 {
     private readonly World _world;
     private readonly List<UICanvas> _canvases = new();
-    private readonly Dictionary<UICanvas, List<UIElement>> _roots = new();
     private readonly List<UIElement> _drawOrder = new();
     private readonly List<UIElement> _hovered = new(), _newHovered = new();
     private int _processedFrame = -1;
@@ -87,8 +86,6 @@ public sealed class UISystem : IWorldSystem
             return a.SortOrder.CompareTo(b.SortOrder);
         });
         _drawOrder.Clear();
-        foreach (var list in _roots.Values) Return(list);
-        _roots.Clear();
         ActiveModal = null;
         var m = Measurer;
         foreach (var c in _canvases)
@@ -101,8 +98,8 @@ public sealed class UISystem : IWorldSystem
                 c.ScreenRect = new UIRect(0, 0, screen.X, screen.Y);
                 c.Visible = true;
             }
-            var roots = Rent();
-            _roots[c] = roots;
+            var roots = c.Roots;
+            roots.Clear();
             if (!c.Visible) continue;
             LayoutChildren(c, null, c.Transform, c.Rect, null, 1f, roots, m);
         }
@@ -306,7 +303,7 @@ public sealed class UISystem : IWorldSystem
         foreach (var c in _canvases)
         {
             if (!c.Visible) continue;
-            foreach (var e in _roots[c]) DrawTree(e, m);
+            foreach (var e in c.Roots) DrawTree(e, m);
         }
         return DrawList;
     }
@@ -325,6 +322,6 @@ public sealed class UISystem : IWorldSystem
     {
         _hovered.Clear();
         _drawOrder.Clear();
-        _roots.Clear();
+        foreach (var c in _canvases) c.Roots.Clear();
     }
 }

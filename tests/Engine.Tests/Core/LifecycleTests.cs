@@ -311,6 +311,23 @@ public class ActiveIndexTests
         all[3].Enabled = true;
         Assert.Equal(new[] { all[3] }, world.GetActive<IMarker>());
     }
+
+    public sealed class OtherMarked : Component, IMarker { }
+
+    [Fact]
+    public void A_kind_first_met_after_a_lookup_is_found_by_the_lookups_it_answers()
+    {
+        var world = TestWorld.New();
+        var plain = world.CreateObject("p").AddComponent<Plain>();
+        Assert.Empty(world.GetActive<IMarker>());        // remembered as matching nothing
+        Assert.Same(plain, world.FirstActive<Plain>());
+        Assert.Single(world.GetActive<Component>());
+
+        var other = world.CreateObject("o").AddComponent<OtherMarked>();
+        Assert.Equal(new IMarker[] { other }, world.GetActive<IMarker>());
+        Assert.Equal(2, world.GetActive<Component>().Count);
+        Assert.Same(plain, world.FirstActive<Plain>());  // a lookup the new kind does not answer is unchanged
+    }
 }
 
 public class ActiveInHierarchyTests

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Trenchline.Engine;
 using Trenchline.Engine.Content;
@@ -32,6 +31,7 @@ public sealed class SpeechBubbleManager : Component
     [NotCopied] private readonly Dictionary<SpeechbubbleType, SceneObject?> _templatesDict = new();
     [NotCopied] private readonly Dictionary<SpeechbubbleType, Queue<SpeechBubbleBehaviour>> _speechBubbleQueueDict = new();
     [NotCopied] private readonly List<SpokenLine> _said = new();
+    [NotCopied] private readonly List<DelayedLine> _delayed = new();
     [NotCopied] private bool _started;
 
     /// <summary>The lines said so far, oldest first (at most <see cref="HistoryLength"/>).</summary>
@@ -142,12 +142,25 @@ public sealed class SpeechBubbleManager : Component
 
     /// <summary>A following bubble after <paramref name="delay"/> seconds of game time, if the speaker is still there then.</summary>
     public void AddDelayedSpeechBubble(float delay, SceneObject follow, string text, SpeechbubbleType type, float timeToLive, Rgba color, Vector3 offset) =>
-        StartRoutine(Delayed(delay, follow, text, type, timeToLive, color, offset));
+        _delayed.Add(new DelayedLine(Time.Time + delay, follow, text, type, timeToLive, color, offset));
 
-    private IEnumerator Delayed(float delay, SceneObject follow, string text, SpeechbubbleType type, float timeToLive, Rgba color, Vector3 offset)
+    // answers wait in a list rather than a routine each: a rally is answered every few seconds all through a fight
+    private readonly record struct DelayedLine(double Due, SceneObject Follow, string Text, SpeechbubbleType Type, float TimeToLive, Rgba Color, Vector3 Offset);
+
+    // after the frame's routines, where a waiting routine would have said the line
+    protected override void OnLateUpdate()
     {
-        yield return new WaitSeconds(delay);
-        if (Exists(follow)) AddSpeechBubble(follow, text, type, timeToLive, color, offset);
+        if (_delayed.Count == 0) return;
+        double now = Time.Time;
+        int kept = 0, count = _delayed.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var line = _delayed[i];
+            if (now < line.Due - 1e-9) { _delayed[kept++] = line; continue; }
+            if (Exists(line.Follow)) AddSpeechBubble(line.Follow, line.Text, line.Type, line.TimeToLive, line.Color, line.Offset);
+        }
+        // lines added while saying these wait behind the ones kept
+        _delayed.RemoveRange(kept, count - kept);
     }
 
     /// <summary>Hides every bubble of every type.</summary>
