@@ -22,6 +22,8 @@ public sealed class GroundGrid<T> where T : class
     private readonly List<Entry> _moved = new();
     // positions that fit no cell (not finite): looked at by every question
     private readonly List<Entry> _loose = new();
+    // the lists of cells left empty, for the next cells entered (units walk from cell to cell all battle)
+    private readonly Stack<List<Entry>> _spareLists = new();
 
     public GroundGrid(float cellSize = 4f)
     {
@@ -95,7 +97,7 @@ public sealed class GroundGrid<T> where T : class
             if (!finite) { e.Loose = true; e.Index = _loose.Count; _loose.Add(e); }
             else
             {
-                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Entry>();
+                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Entry>();
                 e.Key = key;
                 e.Loose = false;
                 e.Index = list.Count;
@@ -114,7 +116,11 @@ public sealed class GroundGrid<T> where T : class
         list[e.Index] = list[last];
         list[e.Index].Index = e.Index;
         list.RemoveAt(last);
-        if (!e.Loose && list.Count == 0) _cells.Remove(e.Key);
+        if (!e.Loose && list.Count == 0)
+        {
+            _cells.Remove(e.Key);
+            _spareLists.Push(list);
+        }
         e.Filed = false;
     }
 

@@ -60,6 +60,17 @@ public sealed class EffectsSystem : IWorldSystem
     internal Particle[]? RentParticles(int length) =>
         _spareParticles.TryGetValue(length, out var stack) && stack.TryPop(out var store) ? store : null;
 
+    /// <summary>
+    /// Makes stores of <paramref name="length"/> particles ahead of use (while a scene loads), up to
+    /// <paramref name="count"/> spare, so that the peak of a fight's blood and smoke takes them from here.
+    /// </summary>
+    public void ReserveParticles(int length, int count)
+    {
+        if (length <= 0) throw new ArgumentOutOfRangeException(nameof(length), "a store holds at least one particle");
+        if (!_spareParticles.TryGetValue(length, out var stack)) _spareParticles[length] = stack = new Stack<Particle[]>(count);
+        while (stack.Count < count) stack.Push(new Particle[length]);
+    }
+
     internal void ReturnParticles(Particle[] store)
     {
         if (!_spareParticles.TryGetValue(store.Length, out var stack)) _spareParticles[store.Length] = stack = new Stack<Particle[]>();

@@ -121,7 +121,7 @@ public sealed class ParticleEffect : Component
         var s = Settings;
         if (_capacity < s.MaxParticles) _capacity = s.MaxParticles;
         int wanted = Math.Min(_capacity, _count + Math.Max(n, 0));
-        if (_particles.Length < wanted) Grow(Math.Min(_capacity, (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)wanted), int.MaxValue)));
+        if (_particles.Length < wanted) Grow(Math.Min(_capacity, Math.Max(SmallestStore, (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)wanted), int.MaxValue))));
         var up = Transform.Up;
         var origin = Transform.Position;
         for (int i = 0; i < n; i++)
@@ -141,6 +141,10 @@ public sealed class ParticleEffect : Component
             };
         }
     }
+
+    // a small effect (a spurt of blood) takes its whole store at once: stores of one length are shared by
+    // more effects, and one growing hit by hit made a store of every length on the way
+    private const int SmallestStore = 32;
 
     // stores come from the world's effects and go back to them once every particle is gone, so a blood spurt
     // on one soldier reuses the room of the last one instead of each soldier's effect keeping its own

@@ -2,6 +2,7 @@ using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.ObjectSelection;
 using Trenchline.Engine;
+using Trenchline.Engine.Effects;
 using Trenchline.Engine.Icons;
 using Trenchline.Engine.Content;
 using Trenchline.Engine.Navigation;
@@ -111,6 +112,9 @@ public sealed class BattleScene : IScene
         var pool = ObjectPool.Install(world); // projectiles and blasts are reused, not made anew for every shot
         foreach (var reserve in layout.PoolReserves)
             if (reserve?.Template is { } reserved) pool.Reserve(templates.Get(reserved.Name), reserve.Count);
+        if (world.Services.TryGet<EffectsSystem>(out var effects))
+            foreach (var stores in layout.ParticleStoreReserves)
+                if (stores is not null) effects.ReserveParticles(stores.Particles, stores.Count);
         world.CreateObject("Buildings").AddComponent<BuildingManager>();
         world.Services.Install(new WorksCounters());
         world.CreateObject("Trenches").Add<TrenchManager>(t => t._tileWidth = layout.Field!.TrenchTileWidth);

@@ -189,6 +189,9 @@ public sealed class BattleLayout : ContentAsset
     /// <summary>Projectiles made while the battle loads, so that the shots of a big fight come from the pool.</summary>
     public List<PoolReserve> PoolReserves = new();
 
+    /// <summary>Particle stores made while the battle loads, by length (an effect's particle limit), for the blood and smoke of a big fight.</summary>
+    public List<ParticleStoreReserve> ParticleStoreReserves = new();
+
     public override void Validate(ContentReport report)
     {
         report.Check(Field is not null, nameof(Field), "a battle needs its battlefield");
@@ -214,7 +217,20 @@ public sealed class BattleLayout : ContentAsset
             report.Check(r is not null && r.Template is not null, $"{nameof(PoolReserves)}[{i}]", "a reserve names its template");
             report.Check(r is null || r.Count is >= 0 and <= PoolReserve.MaxCount, $"{nameof(PoolReserves)}[{i}]", $"from 0 to {PoolReserve.MaxCount} copies");
         }
+        for (int i = 0; i < ParticleStoreReserves.Count; i++)
+        {
+            var r = ParticleStoreReserves[i];
+            report.Check(r is not null && r.Particles is >= 1 and <= 4096 && r.Count is >= 0 and <= PoolReserve.MaxCount,
+                $"{nameof(ParticleStoreReserves)}[{i}]", $"stores of 1 to 4096 particles, from 0 to {PoolReserve.MaxCount} of them");
+        }
     }
+}
+
+/// <summary>How many particle stores of one length a battle makes before its first shot.</summary>
+public sealed class ParticleStoreReserve
+{
+    public int Particles;
+    public int Count;
 }
 
 /// <summary>How many copies of a pooled template a battle makes before its first shot.</summary>

@@ -47,7 +47,15 @@ public sealed class FloatingTextManager : Component
     }
 
     // also when adding: a world nobody draws (a headless battle) would otherwise keep every text
-    private void DropFinished() => _shown.RemoveAll(t => !t.IsShownAt(Time.Time));
+    // a loop, not a predicate: the predicate captured the manager on every frame
+    private void DropFinished()
+    {
+        double now = Time.Time;
+        int kept = 0;
+        for (int i = 0; i < _shown.Count; i++)
+            if (_shown[i].IsShownAt(now)) _shown[kept++] = _shown[i];
+        _shown.RemoveRange(kept, _shown.Count - kept);
+    }
 
     /// <summary>Adds the world's manager on an object of its own; it installs itself when created.</summary>
     public static FloatingTextManager Install(World world) => world.CreateObject("Floating texts").AddComponent<FloatingTextManager>();

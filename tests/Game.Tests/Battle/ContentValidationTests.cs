@@ -24,6 +24,7 @@ public class ContentValidationTests
     [InlineData("ui/speech_bubbles.json", "{ \"type\": \"THINKING\", \"template\": \"Bubble thinking\", \"reserve\": 8 }", "", "Speech bubbles", "Templates")]
     [InlineData("ui/speech_bubbles.json", "\"reserve\": 8", "\"reserve\": -1", "Speech bubbles", "Templates")]
     [InlineData("scenes/battle.json", "\"Count\": 160", "\"Count\": 5000", "Battle", "PoolReserves[0]")]
+    [InlineData("scenes/battle.json", "\"Particles\": 32, \"Count\": 64", "\"Particles\": 0, \"Count\": 64", "Battle", "ParticleStoreReserves[0]")]
     [InlineData("scenes/battle.json", "\"Cooldown\": 20, \"NeedOfficer\": true", "\"Cooldown\": 0, \"NeedOfficer\": true", "Battle", "Orders.Buttons[0].Cooldown")]
     [InlineData("scenes/battle.json", "\"Order\": \"Taunt\"", "\"Order\": \"PullBack\"", "Battle", "Orders.Buttons")]
     [InlineData("scenes/battle.json", "\"MinRounds\": 3, \"MaxRounds\": 4", "\"MinRounds\": 5, \"MaxRounds\": 4", "Battle", "Artillery.Shells.MinRounds")]

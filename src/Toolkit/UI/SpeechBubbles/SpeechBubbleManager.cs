@@ -5,8 +5,8 @@ using Trenchline.Engine.Rendering;
 
 namespace FenwoldTools.UI;
 
-/// <summary>One line said, kept in the manager's history (tests and the battle's log read it).</summary>
-public sealed record SpokenLine(SceneObject? Speaker, string Text, SpeechbubbleType Type, double SaidAt);
+/// <summary>One line said, kept in the manager's history (tests and the battle's log read it); a value, as a fight says hundreds.</summary>
+public readonly record struct SpokenLine(SceneObject? Speaker, string Text, SpeechbubbleType Type, double SaidAt);
 
 /// <summary>
 /// The scene's speech bubbles. Each type has its own template; bubbles of a type are pooled and reused
@@ -60,8 +60,11 @@ public sealed class SpeechBubbleManager : Component
             foreach (var t in settings.Templates)
                 if (t is not null) m._templates.Add((t.type, t.template is null ? null : library.Get(t.template.Name)));
             m.BuildTemplates();
+            int reserved = 0;
             foreach (var t in settings.Templates)
-                if (t is not null) m.Reserve(t.type, t.reserve);
+                if (t is not null) { m.Reserve(t.type, t.reserve); reserved += t.reserve; }
+            // no more answers wait at once than there are bubbles to say them in
+            m._delayed.Capacity = reserved;
         });
     }
 
