@@ -216,10 +216,24 @@ internal static class TemplateCopier
         // hash the type object itself (that was a sixth of a soldier's spawn)
         private static readonly ConcurrentDictionary<nint, ValueKind> ByHandle = new();
 
+        // in front of that table, a small one indexed by the handle's bits: a soldier's copy meets a few dozen types a
+        // few hundred times, and a slot read is far cheaper than a concurrent lookup. Slots only ever hold finished
+        // kinds and are replaced whole, so a race costs a miss, never a wrong kind.
+        private const int SlotBits = 8;
+        private static readonly ValueKind?[] Slots = new ValueKind?[1 << SlotBits];
+
+        private nint _handle;
+
         public static ValueKind Of(object value)
         {
             nint handle = Type.GetTypeHandle(value).Value;
-            return ByHandle.TryGetValue(handle, out var k) ? k : ByHandle.GetOrAdd(handle, Of(value.GetType()));
+            int slot = (int)((nuint)handle >> 3) & ((1 << SlotBits) - 1);
+            var cached = Slots[slot];
+            if (cached is not null && cached._handle == handle) return cached;
+            var k = ByHandle.TryGetValue(handle, out var found) ? found : ByHandle.GetOrAdd(handle, Of(value.GetType()));
+            k._handle = handle;
+            Slots[slot] = k;
+            return k;
         }
 
         private static ValueKind Classify(Type t)
