@@ -99,7 +99,12 @@ internal static class TemplateCopier
         public object? CopyValue(object? v)
         {
             if (v is null) return null;
-            var kind = ValueKind.Of(v);
+            return CopyValue(v, ValueKind.Of(v));
+        }
+
+        /// <summary>As <see cref="CopyValue(object?)"/>, for a value whose kind the caller already knows.</summary>
+        public object? CopyValue(object v, ValueKind kind)
+        {
             switch (kind.Rule)
             {
                 case CopyRule.Skip: return Keep;
@@ -319,7 +324,11 @@ internal static class TemplateCopier
     internal static class FieldCopier
     {
         private static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> Copiers = new();
-        private static readonly MethodInfo CopyValueMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyValue))!;
+        private static readonly MethodInfo CopyValueMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyValue), new[] { typeof(object) })!;
+        private static readonly MethodInfo CopyKnownMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyValue), new[] { typeof(object), typeof(ValueKind) })!;
+        private static readonly MethodInfo GetTypeMethod = typeof(object).GetMethod(nameof(GetType))!;
+        private static readonly MethodInfo TypeFromHandleMethod = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
+        private static readonly MethodInfo TypeEqualsMethod = typeof(Type).GetMethod("op_Equality", new[] { typeof(Type), typeof(Type) })!;
         private static readonly FieldInfo KeepField = typeof(CopyContext).GetField(nameof(CopyContext.Keep))!;
 
         public static Action<object, object, CopyContext> For(Type type) =>
@@ -342,16 +351,29 @@ internal static class TemplateCopier
             return list;
         }
 
+        // a field whose declared type fixes the copy rule of every value it can hold: a sealed class, or a kind
+        // that every subclass shares (design-time data, scene objects); null when the value's own type decides
+        private static ValueKind? Fixed(Type declared)
+        {
+            if (declared.IsInterface || declared.IsArray || declared == typeof(object) || declared.IsGenericTypeDefinition) return null;
+            if (declared.IsSealed) return ValueKind.Of(declared);
+            if (IsSharedData(declared) && !IsSkipped(declared)) return ValueKind.Of(declared);
+            return null;
+        }
+
         private static Action<object, object, CopyContext> Compile(Type type)
         {
-            var method = new DynamicMethod("CopyFields_" + type.Name, null, new[] { typeof(object), typeof(object), typeof(CopyContext) },
+            // the kinds fixed by field types, handed to the copier as its first argument
+            var kinds = new List<ValueKind>();
+            var method = new DynamicMethod("CopyFields_" + type.Name, null, new[] { typeof(ValueKind[]), typeof(object), typeof(object), typeof(CopyContext) },
                 typeof(TemplateCopier).Module, skipVisibility: true);
             var il = method.GetILGenerator();
             var src = il.DeclareLocal(type);
             var dst = il.DeclareLocal(type);
             var result = il.DeclareLocal(typeof(object));
-            il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, src);
-            il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, dst);
+            var value = il.DeclareLocal(typeof(object));
+            il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, src);
+            il.Emit(OpCodes.Ldarg_2); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, dst);
             foreach (var f in Fields(type))
             {
                 var ft = f.FieldType;
@@ -362,14 +384,57 @@ internal static class TemplateCopier
                     continue;
                 }
                 var next = il.DefineLabel();
-                il.Emit(OpCodes.Ldarg_2); il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Callvirt, CopyValueMethod); il.Emit(OpCodes.Stloc, result);
+                var known = Fixed(ft);
+                if (known is { Rule: CopyRule.Share })
+                {
+                    // shared whatever it holds: the reference itself
+                    il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f); il.Emit(OpCodes.Stfld, f);
+                    continue;
+                }
+                if (known is not null)
+                {
+                    // null stays null; anything else goes by the field type's kind, without asking the value's type
+                    var copyIt = il.DefineLabel();
+                    il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f); il.Emit(OpCodes.Stloc, value);
+                    il.Emit(OpCodes.Ldloc, value); il.Emit(OpCodes.Brtrue, copyIt);
+                    il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldnull); il.Emit(OpCodes.Stfld, f); il.Emit(OpCodes.Br, next);
+                    il.MarkLabel(copyIt);
+                    il.Emit(OpCodes.Ldarg_3); il.Emit(OpCodes.Ldloc, value);
+                    il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Ldc_I4, kinds.Count); il.Emit(OpCodes.Ldelem_Ref);
+                    kinds.Add(known);
+                    il.Emit(OpCodes.Callvirt, CopyKnownMethod); il.Emit(OpCodes.Stloc, result);
+                }
+                else if (ft.IsClass && !ft.IsAbstract && !ft.ContainsGenericParameters)
+                {
+                    // most such fields hold exactly their declared type (a list, a variable): that kind is known here,
+                    // and only a value of another type asks for its own
+                    var other = il.DefineLabel();
+                    var done = il.DefineLabel();
+                    il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f); il.Emit(OpCodes.Stloc, value);
+                    il.Emit(OpCodes.Ldloc, value); il.Emit(OpCodes.Brfalse, other);
+                    il.Emit(OpCodes.Ldloc, value); il.Emit(OpCodes.Callvirt, GetTypeMethod);
+                    il.Emit(OpCodes.Ldtoken, ft); il.Emit(OpCodes.Call, TypeFromHandleMethod);
+                    il.Emit(OpCodes.Call, TypeEqualsMethod); il.Emit(OpCodes.Brfalse, other);
+                    il.Emit(OpCodes.Ldarg_3); il.Emit(OpCodes.Ldloc, value);
+                    il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Ldc_I4, kinds.Count); il.Emit(OpCodes.Ldelem_Ref);
+                    kinds.Add(ValueKind.Of(ft));
+                    il.Emit(OpCodes.Callvirt, CopyKnownMethod); il.Emit(OpCodes.Stloc, result); il.Emit(OpCodes.Br, done);
+                    il.MarkLabel(other);
+                    il.Emit(OpCodes.Ldarg_3); il.Emit(OpCodes.Ldloc, value);
+                    il.Emit(OpCodes.Callvirt, CopyValueMethod); il.Emit(OpCodes.Stloc, result);
+                    il.MarkLabel(done);
+                }
+                else
+                {
+                    il.Emit(OpCodes.Ldarg_3); il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Callvirt, CopyValueMethod); il.Emit(OpCodes.Stloc, result);
+                }
                 il.Emit(OpCodes.Ldloc, result); il.Emit(OpCodes.Ldsfld, KeepField); il.Emit(OpCodes.Beq, next);
                 il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldloc, result); il.Emit(OpCodes.Castclass, ft); il.Emit(OpCodes.Stfld, f);
                 il.MarkLabel(next);
             }
             il.Emit(OpCodes.Ret);
-            return method.CreateDelegate<Action<object, object, CopyContext>>();
+            return (Action<object, object, CopyContext>)method.CreateDelegate(typeof(Action<object, object, CopyContext>), kinds.ToArray());
         }
     }
 
