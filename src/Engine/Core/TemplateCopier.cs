@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Trenchline.Engine;
 
@@ -110,19 +111,22 @@ internal static class TemplateCopier
                 case CopyRule.Skip: return Keep;
                 case CopyRule.Share: return v;
                 case CopyRule.Remap: return Map.TryGetValue(v, out var mapped) ? mapped : v;
+                case CopyRule.Plain:
+                {
+                    // one lookup finds an earlier copy or makes the entry this copy goes into
+                    ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(Map, v, out bool seenBefore);
+                    if (seenBefore) return entry;
+                    var copy = kind.NewCopy();
+                    entry = copy; // before the fields: a field pointing back at this object finds it
+                    kind.CopyFields(v, copy, this);
+                    return copy;
+                }
             }
             if (Map.TryGetValue(v, out var seen)) return seen;
             switch (kind.Rule)
             {
                 case CopyRule.Notification: return ((IWiredNotification)v).CloneWired(Remap);
                 case CopyRule.Collection: return kind.CopyCollection!(v, this);
-                case CopyRule.Plain:
-                {
-                    var copy = kind.NewCopy();
-                    Map[v] = copy;
-                    kind.CopyFields(v, copy, this);
-                    return copy;
-                }
                 default: return v;
             }
         }
