@@ -42,6 +42,7 @@ public sealed class BehaviourTreeAsset : ContentAsset
         _types = report.Database.Types;
         _problems = null;
         _prototype = null;
+        _copiesOwn = null;
         foreach (var (field, message) in Problems) report.Problem(field, message);
     }
 
@@ -60,13 +61,17 @@ public sealed class BehaviourTreeAsset : ContentAsset
     // and each unit gets a deep copy of it (nodes, task fields and variables), as a fresh read would make
     private BehaviourTree? _prototype;
 
+    // whether a copy of the prototype shares no node with it: how each node kind copies never changes, so the
+    // first copy answers for every later one
+    private bool? _copiesOwn;
+
     private BehaviourTree CopyOfPrototype(SceneObject owner)
     {
         var prototype = _prototype ??= new TreeBuilder(this, Types, new List<(string, string)>()).Build(null)!;
         var copy = TemplateCopier.CopyContext.Rent();
         try
         {
-            if (copy.CopyValue(prototype.Root) is not BehaviourNode root || !IsOwnCopy(prototype.Root, root))
+            if (copy.CopyValue(prototype.Root) is not BehaviourNode root || !(_copiesOwn ??= IsOwnCopy(prototype.Root, root)))
                 return new TreeBuilder(this, Types, new List<(string, string)>()).Build(owner)!; // a node kind that cannot be copied
             var tree = new BehaviourTree(Name, root, owner, pathsKnown: true);
             tree.ReserveVariables(prototype.Variables.Count);

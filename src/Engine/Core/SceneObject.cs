@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Trenchline.Engine;
 
@@ -104,8 +105,24 @@ public sealed class SceneObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (Exact<T>.Only)
+        {
+            // a sealed kind: comparing types is far cheaper than the general cast a shared generic makes
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.GetType() == typeof(T) && !c.IsDestroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
         return null;
+    }
+
+    /// <summary>Whether only an instance of exactly <typeparamref name="T"/> can be a <typeparamref name="T"/>.</summary>
+    private static class Exact<T>
+    {
+        public static readonly bool Only = typeof(T).IsSealed && !typeof(T).IsInterface;
     }
 
     public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
@@ -122,6 +139,15 @@ public sealed class SceneObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
+        if (Exact<T>.Only)
+        {
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.GetType() == typeof(T) && !c.IsDestroyed) results.Add(Unsafe.As<T>(c));
+            }
+            return;
+        }
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) results.Add(t);
     }
 

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Trenchline.Engine;
 
@@ -99,25 +100,33 @@ internal static class TemplateCopier
         public object? CopyValue(object? v)
         {
             if (v is null) return null;
-            var kind = ValueKind.Of(v);
+            return CopyValue(v, ValueKind.Of(v));
+        }
+
+        /// <summary>As <see cref="CopyValue(object?)"/>, for a value whose kind the caller already knows.</summary>
+        public object? CopyValue(object v, ValueKind kind)
+        {
             switch (kind.Rule)
             {
                 case CopyRule.Skip: return Keep;
                 case CopyRule.Share: return v;
                 case CopyRule.Remap: return Map.TryGetValue(v, out var mapped) ? mapped : v;
+                case CopyRule.Plain:
+                {
+                    // one lookup finds an earlier copy or makes the entry this copy goes into
+                    ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(Map, v, out bool seenBefore);
+                    if (seenBefore) return entry;
+                    var copy = kind.NewCopy();
+                    entry = copy; // before the fields: a field pointing back at this object finds it
+                    kind.CopyFields(v, copy, this);
+                    return copy;
+                }
             }
             if (Map.TryGetValue(v, out var seen)) return seen;
             switch (kind.Rule)
             {
                 case CopyRule.Notification: return ((IWiredNotification)v).CloneWired(Remap);
                 case CopyRule.Collection: return kind.CopyCollection!(v, this);
-                case CopyRule.Plain:
-                {
-                    var copy = kind.NewCopy();
-                    Map[v] = copy;
-                    kind.CopyFields(v, copy, this);
-                    return copy;
-                }
                 default: return v;
             }
         }
@@ -216,10 +225,24 @@ internal static class TemplateCopier
         // hash the type object itself (that was a sixth of a soldier's spawn)
         private static readonly ConcurrentDictionary<nint, ValueKind> ByHandle = new();
 
+        // in front of that table, a small one indexed by the handle's bits: a soldier's copy meets a few dozen types a
+        // few hundred times, and a slot read is far cheaper than a concurrent lookup. Slots only ever hold finished
+        // kinds and are replaced whole, so a race costs a miss, never a wrong kind.
+        private const int SlotBits = 8;
+        private static readonly ValueKind?[] Slots = new ValueKind?[1 << SlotBits];
+
+        private nint _handle;
+
         public static ValueKind Of(object value)
         {
             nint handle = Type.GetTypeHandle(value).Value;
-            return ByHandle.TryGetValue(handle, out var k) ? k : ByHandle.GetOrAdd(handle, Of(value.GetType()));
+            int slot = (int)((nuint)handle >> 3) & ((1 << SlotBits) - 1);
+            var cached = Slots[slot];
+            if (cached is not null && cached._handle == handle) return cached;
+            var k = ByHandle.TryGetValue(handle, out var found) ? found : ByHandle.GetOrAdd(handle, Of(value.GetType()));
+            k._handle = handle;
+            Slots[slot] = k;
+            return k;
         }
 
         private static ValueKind Classify(Type t)
@@ -305,7 +328,11 @@ internal static class TemplateCopier
     internal static class FieldCopier
     {
         private static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> Copiers = new();
-        private static readonly MethodInfo CopyValueMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyValue))!;
+        private static readonly MethodInfo CopyValueMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyValue), new[] { typeof(object) })!;
+        private static readonly MethodInfo CopyKnownMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyValue), new[] { typeof(object), typeof(ValueKind) })!;
+        private static readonly MethodInfo GetTypeMethod = typeof(object).GetMethod(nameof(GetType))!;
+        private static readonly MethodInfo TypeFromHandleMethod = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
+        private static readonly MethodInfo TypeEqualsMethod = typeof(Type).GetMethod("op_Equality", new[] { typeof(Type), typeof(Type) })!;
         private static readonly FieldInfo KeepField = typeof(CopyContext).GetField(nameof(CopyContext.Keep))!;
 
         public static Action<object, object, CopyContext> For(Type type) =>
@@ -328,16 +355,29 @@ internal static class TemplateCopier
             return list;
         }
 
+        // a field whose declared type fixes the copy rule of every value it can hold: a sealed class, or a kind
+        // that every subclass shares (design-time data, scene objects); null when the value's own type decides
+        private static ValueKind? Fixed(Type declared)
+        {
+            if (declared.IsInterface || declared.IsArray || declared == typeof(object) || declared.IsGenericTypeDefinition) return null;
+            if (declared.IsSealed) return ValueKind.Of(declared);
+            if (IsSharedData(declared) && !IsSkipped(declared)) return ValueKind.Of(declared);
+            return null;
+        }
+
         private static Action<object, object, CopyContext> Compile(Type type)
         {
-            var method = new DynamicMethod("CopyFields_" + type.Name, null, new[] { typeof(object), typeof(object), typeof(CopyContext) },
+            // the kinds fixed by field types, handed to the copier as its first argument
+            var kinds = new List<ValueKind>();
+            var method = new DynamicMethod("CopyFields_" + type.Name, null, new[] { typeof(ValueKind[]), typeof(object), typeof(object), typeof(CopyContext) },
                 typeof(TemplateCopier).Module, skipVisibility: true);
             var il = method.GetILGenerator();
             var src = il.DeclareLocal(type);
             var dst = il.DeclareLocal(type);
             var result = il.DeclareLocal(typeof(object));
-            il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, src);
-            il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, dst);
+            var value = il.DeclareLocal(typeof(object));
+            il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, src);
+            il.Emit(OpCodes.Ldarg_2); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, dst);
             foreach (var f in Fields(type))
             {
                 var ft = f.FieldType;
@@ -348,14 +388,57 @@ internal static class TemplateCopier
                     continue;
                 }
                 var next = il.DefineLabel();
-                il.Emit(OpCodes.Ldarg_2); il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Callvirt, CopyValueMethod); il.Emit(OpCodes.Stloc, result);
+                var known = Fixed(ft);
+                if (known is { Rule: CopyRule.Share })
+                {
+                    // shared whatever it holds: the reference itself
+                    il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f); il.Emit(OpCodes.Stfld, f);
+                    continue;
+                }
+                if (known is not null)
+                {
+                    // null stays null; anything else goes by the field type's kind, without asking the value's type
+                    var copyIt = il.DefineLabel();
+                    il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f); il.Emit(OpCodes.Stloc, value);
+                    il.Emit(OpCodes.Ldloc, value); il.Emit(OpCodes.Brtrue, copyIt);
+                    il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldnull); il.Emit(OpCodes.Stfld, f); il.Emit(OpCodes.Br, next);
+                    il.MarkLabel(copyIt);
+                    il.Emit(OpCodes.Ldarg_3); il.Emit(OpCodes.Ldloc, value);
+                    il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Ldc_I4, kinds.Count); il.Emit(OpCodes.Ldelem_Ref);
+                    kinds.Add(known);
+                    il.Emit(OpCodes.Callvirt, CopyKnownMethod); il.Emit(OpCodes.Stloc, result);
+                }
+                else if (ft.IsClass && !ft.IsAbstract && !ft.ContainsGenericParameters)
+                {
+                    // most such fields hold exactly their declared type (a list, a variable): that kind is known here,
+                    // and only a value of another type asks for its own
+                    var other = il.DefineLabel();
+                    var done = il.DefineLabel();
+                    il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f); il.Emit(OpCodes.Stloc, value);
+                    il.Emit(OpCodes.Ldloc, value); il.Emit(OpCodes.Brfalse, other);
+                    il.Emit(OpCodes.Ldloc, value); il.Emit(OpCodes.Callvirt, GetTypeMethod);
+                    il.Emit(OpCodes.Ldtoken, ft); il.Emit(OpCodes.Call, TypeFromHandleMethod);
+                    il.Emit(OpCodes.Call, TypeEqualsMethod); il.Emit(OpCodes.Brfalse, other);
+                    il.Emit(OpCodes.Ldarg_3); il.Emit(OpCodes.Ldloc, value);
+                    il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Ldc_I4, kinds.Count); il.Emit(OpCodes.Ldelem_Ref);
+                    kinds.Add(ValueKind.Of(ft));
+                    il.Emit(OpCodes.Callvirt, CopyKnownMethod); il.Emit(OpCodes.Stloc, result); il.Emit(OpCodes.Br, done);
+                    il.MarkLabel(other);
+                    il.Emit(OpCodes.Ldarg_3); il.Emit(OpCodes.Ldloc, value);
+                    il.Emit(OpCodes.Callvirt, CopyValueMethod); il.Emit(OpCodes.Stloc, result);
+                    il.MarkLabel(done);
+                }
+                else
+                {
+                    il.Emit(OpCodes.Ldarg_3); il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Callvirt, CopyValueMethod); il.Emit(OpCodes.Stloc, result);
+                }
                 il.Emit(OpCodes.Ldloc, result); il.Emit(OpCodes.Ldsfld, KeepField); il.Emit(OpCodes.Beq, next);
                 il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldloc, result); il.Emit(OpCodes.Castclass, ft); il.Emit(OpCodes.Stfld, f);
                 il.MarkLabel(next);
             }
             il.Emit(OpCodes.Ret);
-            return method.CreateDelegate<Action<object, object, CopyContext>>();
+            return (Action<object, object, CopyContext>)method.CreateDelegate(typeof(Action<object, object, CopyContext>), kinds.ToArray());
         }
     }
 

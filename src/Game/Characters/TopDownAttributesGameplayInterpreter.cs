@@ -26,10 +26,13 @@ public sealed class TopDownAttributesGameplayInterpreter : Component, ISkillsInt
     public IEnumerable<SecondaryAttribute> Computed =>
         SecondaryAttributes.Length > 0 ? SecondaryAttributes : World.Context?.Content.All<SecondaryAttribute>() ?? Enumerable.Empty<SecondaryAttribute>();
 
+    /// <summary>Takes the character's skills and attributes together and computes the secondary values once for the pair.</summary>
     public void UpdateCharacter(CharacterInstance character)
     {
-        UpdateSkills(character.Skills);
-        UpdateAttributes(character.Attributes);
+        _skills = character.Skills;
+        _attributes = character.Attributes;
+        UpdateSecondaryAttributes();
+        OnUpdateAttributes.Invoke(this);
     }
 
     public void UpdateSkills(List<SkillInstance> skills)

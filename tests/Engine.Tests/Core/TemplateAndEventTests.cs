@@ -7,6 +7,22 @@ public sealed class Settings { public int Level = 1; public List<string> Tags = 
 [SharedData]
 public sealed class SharedDefinition { public string Id = ""; }
 
+public class Plan { public List<string> Steps = new(); }
+public sealed class DetailedPlan : Plan { public List<int> Timings = new(); }
+public sealed class TaggedList : List<string> { public string Tag = ""; }
+
+[SharedData]
+public class Doctrine { public string Name = ""; }
+public sealed class LocalDoctrine : Doctrine { }
+
+public sealed class Planner : Component
+{
+    public Plan? Plan;
+    public List<string>? Notes;
+    public Doctrine? Doctrine;
+    public Settings? Missing;
+}
+
 public sealed class Carrier : Component
 {
     public int Ammo = 5;
@@ -64,6 +80,39 @@ public class TemplateTests
         Assert.Equal(1, ca.Received);   // wired listener follows the copy
         Assert.Equal(0, cb.Received);
         Assert.Equal(0, t.Received);
+    }
+
+    [Fact]
+    public void A_field_holding_a_subclass_of_its_type_is_copied_as_that_subclass()
+    {
+        var world = TestWorld.New();
+        var template = world.CreateTemplate("Officer");
+        var doctrine = new LocalDoctrine { Name = "hold" };
+        var plan = new DetailedPlan();
+        plan.Steps.Add("dig");
+        plan.Timings.Add(3);
+        var notes = new TaggedList { Tag = "orders" };
+        notes.Add("wait");
+        var source = template.Add<Planner>(p => { p.Plan = plan; p.Notes = notes; p.Doctrine = doctrine; });
+
+        var copy = world.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Planner>()!;
+
+        var copiedPlan = Assert.IsType<DetailedPlan>(copy.Plan);
+        Assert.NotSame(plan, copiedPlan);
+        Assert.Equal(new[] { "dig" }, copiedPlan.Steps);
+        Assert.Equal(new[] { 3 }, copiedPlan.Timings);
+        Assert.NotSame(plan.Timings, copiedPlan.Timings);
+        var copiedNotes = Assert.IsType<TaggedList>(copy.Notes);
+        Assert.NotSame(notes, copiedNotes);
+        Assert.Equal("orders", copiedNotes.Tag);
+        Assert.Equal(new[] { "wait" }, copiedNotes);
+        Assert.Same(doctrine, copy.Doctrine); // design-time data, subclass or not, is shared
+        Assert.Null(copy.Missing);
+
+        copiedPlan.Timings.Add(9);
+        copiedNotes.Add("go");
+        Assert.Equal(new[] { 3 }, ((DetailedPlan)source.Plan!).Timings);
+        Assert.Equal(new[] { "wait" }, source.Notes!);
     }
 
     [Fact]
