@@ -129,6 +129,8 @@ public sealed class SimulationBench : IBenchGroup
     }
 
     /// <summary>One rifleman from the soldier template with his weapon and equipment, against copying the same objects by plain reflection.</summary>
+    private const double WarmUpSeconds = 1.0;
+
     private static void Spawn(BenchReport report, GameContext context)
     {
         var sim = BattleSimulation.Create(context, null, 4);
@@ -138,16 +140,14 @@ public sealed class SimulationBench : IBenchGroup
         var role = TopDownEncyclopedia.Instance(context).Roles.First();
         var side = sim.Parts.Enemy;
         var sample = side.Spawn(role)!; // the first spawn of the kind builds what later ones reuse
-        const int batch = 50, rounds = 20, warmUpRounds = 2;
+        const int batch = 50, rounds = 20;
         var made = new List<SceneObject>(batch);
-        double spawnMs = 0;
-        // the first rounds are not timed: the runtime compiles the spawning code fully after it has run a few
-        // dozen times, as the copy below is timed after a warm-up of its own
-        for (int r = -warmUpRounds; r < rounds; r++)
+        void Round()
         {
-            var clock = Stopwatch.StartNew();
             for (int i = 0; i < batch; i++) made.Add(side.Spawn(role)!);
-            if (r >= 0) spawnMs += clock.Elapsed.TotalMilliseconds;
+        }
+        void Clear()
+        {
             foreach (var o in made)
             {
                 side.RemoveTeammate(o.GetComponent<TopDownActor>()!); // leaves the side as a fallen soldier does, so the registry lets go of him
@@ -156,9 +156,23 @@ public sealed class SimulationBench : IBenchGroup
             made.Clear();
             world.Step(BattleSimulation.Step);
         }
+        // both sides of the comparison are timed once the runtime has compiled them fully: it does so for code
+        // that has run for a while, so each first runs for a second untimed
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WarmUpSeconds) { Round(); Clear(); }
+        double spawnMs = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            var clock = Stopwatch.StartNew();
+            Round();
+            spawnMs += clock.Elapsed.TotalMilliseconds;
+            Clear();
+        }
         double spawnUs = spawnMs * 1000.0 / (batch * rounds);
 
         var components = sample.GetComponentsInChildren<Component>(includeInactive: true);
+        warm.Restart();
+        while (warm.Elapsed.TotalSeconds < WarmUpSeconds) ReflectionCopy.Copy(components);
         double copyUs = 1e6 / BenchReport.PerSecond(() => ReflectionCopy.Copy(components), seconds: 1.0, batch: 10);
         report.Figure("simulation.spawn", spawnUs, "us", copyUs);
         world.Dispose();
