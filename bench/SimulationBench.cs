@@ -129,7 +129,7 @@ public sealed class SimulationBench : IBenchGroup
     }
 
     /// <summary>One rifleman from the soldier template with his weapon and equipment, against copying the same objects by plain reflection.</summary>
-    private const double WarmUpSeconds = 1.0;
+    private const double WarmUpSeconds = 1.0, TimedSeconds = 1.0;
 
     private static void Spawn(BenchReport report, GameContext context)
     {
@@ -140,7 +140,7 @@ public sealed class SimulationBench : IBenchGroup
         var role = TopDownEncyclopedia.Instance(context).Roles.First();
         var side = sim.Parts.Enemy;
         var sample = side.Spawn(role)!; // the first spawn of the kind builds what later ones reuse
-        const int batch = 50, rounds = 20;
+        const int batch = 50;
         var made = new List<SceneObject>(batch);
         void Round()
         {
@@ -160,20 +160,24 @@ public sealed class SimulationBench : IBenchGroup
         // that has run for a while, so each first runs for a second untimed
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) { Round(); Clear(); }
+        // then a second of spawning timed, as long as the copy is timed, so that the collections the spawns
+        // cause count in proportion rather than by where one happens to fall
         double spawnMs = 0;
-        for (int r = 0; r < rounds; r++)
+        int spawned = 0;
+        while (spawnMs < TimedSeconds * 1000.0)
         {
             var clock = Stopwatch.StartNew();
             Round();
             spawnMs += clock.Elapsed.TotalMilliseconds;
+            spawned += batch;
             Clear();
         }
-        double spawnUs = spawnMs * 1000.0 / (batch * rounds);
+        double spawnUs = spawnMs * 1000.0 / spawned;
 
         var components = sample.GetComponentsInChildren<Component>(includeInactive: true);
         warm.Restart();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) ReflectionCopy.Copy(components);
-        double copyUs = 1e6 / BenchReport.PerSecond(() => ReflectionCopy.Copy(components), seconds: 1.0, batch: 10);
+        double copyUs = 1e6 / BenchReport.PerSecond(() => ReflectionCopy.Copy(components), seconds: TimedSeconds, batch: 10);
         report.Figure("simulation.spawn", spawnUs, "us", copyUs);
         world.Dispose();
     }
