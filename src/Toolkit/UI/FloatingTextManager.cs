@@ -78,12 +78,32 @@ public sealed class FloatingTextManager : Component
         _history.Add(t);
         if (_history.Count > HistoryLength) _history.RemoveRange(0, _history.Count - HistoryLength);
         DropFinished();
+        if (FeedbackDisplays.AreShown(World))
+            _floatingTextQueue.Next(MakeLabel).Setup(position + Vector3.UnitY * (StackStep * StackedUnder(position)), text, velocity, lifetime, colour);
         _shown.Add(t);
-        if (FeedbackDisplays.AreShown(World)) _floatingTextQueue.Next(MakeLabel).Setup(position, text, velocity, lifetime, colour);
         OnFloatingText.Invoke(t);
         return t;
     }
 
+
+    /// <summary>How far a label is lifted over each one that started at the same spot moments before, in metres.</summary>
+    public const float StackStep = 1.2f;
+    private const float StackRadius = 0.5f, StackAge = 0.6f;
+    private const int MaxStack = 4;
+
+    // texts started together at one spot (two hits on a soldier in one frame, two enemies into the rear) would
+    // be drawn over one another: each later one stands a line higher
+    private int StackedUnder(Vector3 position)
+    {
+        int n = 0;
+        double now = Time.Time;
+        for (int i = 0; i < _shown.Count && n < MaxStack; i++)
+        {
+            var other = _shown[i];
+            if (now - other.ShownAt < StackAge && Vector3.DistanceSquared(other.Position, position) < StackRadius * StackRadius) n++;
+        }
+        return n;
+    }
 
     private UIFloatingTextBehaviour MakeLabel()
     {

@@ -50,6 +50,27 @@ public class FloatingTextTests
     }
 
     [Fact]
+    public void Texts_started_at_one_spot_together_stand_a_line_apart_and_a_later_one_starts_at_the_spot()
+    {
+        var world = Create(shown: true);
+        var texts = FloatingTextManager.Instance(world);
+        var heights = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            texts.AddText(new Vector3(2, 1, 3), "-" + i, Vector3.UnitY, 2f, Rgba.Red);
+            heights.Add(Label(world).Transform.Position.Y);
+        }
+        Assert.Equal(new[] { 1f, 1f + FloatingTextManager.StackStep, 1f + 2 * FloatingTextManager.StackStep }, heights);
+        texts.AddText(new Vector3(8, 1, 3), "elsewhere", Vector3.UnitY, 2f, Rgba.Red);
+        Assert.Equal(1f, Label(world).Transform.Position.Y);
+        Assert.All(texts.Shown, t => Assert.Equal(1f, t.Position.Y)); // the record keeps the spot it was given
+
+        world.StepSeconds(1f, Frame);
+        texts.AddText(new Vector3(2, 1, 3), "later", Vector3.Zero, 2f, Rgba.Red);
+        Assert.Equal(1f, Label(world).Transform.Position.Y);
+    }
+
+    [Fact]
     public void Texts_run_in_real_time_so_a_paused_battle_still_lets_them_go()
     {
         var world = Create(shown: true);
