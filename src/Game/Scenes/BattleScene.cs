@@ -1,6 +1,7 @@
 using System.Numerics;
 using FenwoldTools.Damage;
 using FenwoldTools.ObjectSelection;
+using FenwoldTools.UI;
 using Trenchline.Engine;
 using Trenchline.Engine.Effects;
 using Trenchline.Engine.Icons;
@@ -112,6 +113,7 @@ public sealed class BattleScene : IScene
         var pool = ObjectPool.Install(world); // projectiles and blasts are reused, not made anew for every shot
         foreach (var reserve in layout.PoolReserves)
             if (reserve?.Template is { } reserved) pool.Reserve(templates.Get(reserved.Name), reserve.Count);
+        if (content.Get<SpeechBubbleSettings>(SpeechBubbleSettings.DefaultName) is { } bubbles) SpeechBubbleManager.Instance(world).Reserve(bubbles);
         if (world.Services.TryGet<EffectsSystem>(out var effects))
             foreach (var stores in layout.ParticleStoreReserves)
                 if (stores is not null) effects.ReserveParticles(stores.Particles, stores.Count);

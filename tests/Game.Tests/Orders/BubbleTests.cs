@@ -54,7 +54,9 @@ public class BubbleTests
         var (world, bubbles, speaker) = World();
         var settings = world.Context!.Content.Get<SpeechBubbleSettings>(SpeechBubbleSettings.DefaultName)!;
         int reserve = settings.Templates.Single(t => t.type == SpeechbubbleType.ANGRY).reserve;
-        Assert.Equal(reserve, bubbles.PoolSize - settings.Templates.Where(t => t.type != SpeechbubbleType.ANGRY).Sum(t => t.reserve));
+        Assert.Equal(0, bubbles.PoolSize);
+        bubbles.Reserve(settings);           // as a battle does while it loads
+        Assert.Equal(settings.Templates.Sum(t => t.reserve), bubbles.PoolSize);
 
         var first = bubbles.AddSpeechBubble(speaker, "One", SpeechbubbleType.ANGRY)!;
         Assert.Equal(settings.DefaultTimeToLive, first.TimeToLive);

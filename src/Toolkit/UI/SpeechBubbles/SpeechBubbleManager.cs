@@ -60,12 +60,20 @@ public sealed class SpeechBubbleManager : Component
             foreach (var t in settings.Templates)
                 if (t is not null) m._templates.Add((t.type, t.template is null ? null : library.Get(t.template.Name)));
             m.BuildTemplates();
-            int reserved = 0;
-            foreach (var t in settings.Templates)
-                if (t is not null) { m.Reserve(t.type, t.reserve); reserved += t.reserve; }
-            // no more answers wait at once than there are bubbles to say them in
-            m._delayed.Capacity = reserved;
         });
+    }
+
+    /// <summary>
+    /// Makes each type's reserve of the settings ahead of use (a battle, while it loads; the quieter scenes grow
+    /// their pools as they talk).
+    /// </summary>
+    public void Reserve(SpeechBubbleSettings settings)
+    {
+        int reserved = 0;
+        foreach (var t in settings.Templates)
+            if (t is not null) { Reserve(t.type, t.reserve); reserved += t.reserve; }
+        // no more answers wait at once than there are bubbles to say them in
+        if (_delayed.Capacity < reserved) _delayed.Capacity = reserved;
     }
 
     /// <summary>Makes bubbles of the type ahead of use, up to <paramref name="count"/> in its pool, each hidden until said.</summary>

@@ -9,7 +9,7 @@ public sealed class SpeechbubbleTemplate
     public const int MaxReserve = 1000;
     public SpeechbubbleType type;
     public TemplateAsset? template;
-    /// <summary>Bubbles of the type made when the scene sets up, so that a crowd talking at once takes them from the pool.</summary>
+    /// <summary>Bubbles of the type a battle makes while it loads, so that a crowd talking at once takes them from the pool.</summary>
     public int reserve;
 }
 
