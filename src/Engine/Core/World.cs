@@ -685,7 +685,8 @@ public sealed class World
         public void MoveToBack(Component c)
         {
             ref int slot = ref SlotOf(c);
-            if (slot < 0 || slot == _items.Count - 1) return;
+            if (slot < 0) return;
+            // even from the last place: a pass running now must not reach it, as it would not reach a new one
             _items[slot] = null;
             _holes++;
             slot = _items.Count;

@@ -246,6 +246,9 @@ public class LifecycleTests
         world.Step(0.1f);
         Assert.Equal(new[] { "b.update", "b.late", "a.late" }, journal);
         journal.Clear();
+        world.Step(0.1f); // a, now last, moved again from the last place: still not in this pass
+        Assert.Equal(new[] { "b.update", "b.late", "a.late" }, journal);
+        journal.Clear();
         mover.Target = null;
         world.Step(0.1f);
         Assert.Equal(new[] { "b.update", "a.update", "b.late", "a.late" }, journal);
