@@ -65,6 +65,26 @@ public class GroundGridTests
         Assert.Equal(inGrid.Count, grid.Count);
     }
 
+    [Theory]
+    [InlineData(5f, 0, true)]       // exactly at the edge counts, as in the walk: looked for in every cell
+    [InlineData(4.999f, 0, false)]
+    [InlineData(5f, 200, true)]     // and in the cells around the point, once there are many
+    [InlineData(4.999f, 200, false)]
+    public void An_item_at_the_edge_of_the_range_is_within_it(float range, int others, bool found)
+    {
+        var world = TestWorld.New();
+        var grid = new GroundGrid<SceneObject>(cellSize: 1f);
+        var o = world.CreateObject("Edge", new Vector3(3, 7, 4)); // 5 m away on the ground, whatever its height
+        grid.Add(o, o.Transform);
+        for (int i = 0; i < others; i++)
+        {
+            var far = world.CreateObject("Far " + i, new Vector3(30 + i % 20, 0, 30 + i / 20));
+            grid.Add(far, far.Transform);
+        }
+        var everyone = new Everyone();
+        Assert.Equal(found, grid.AnyWithin(Vector3.Zero, range, ref everyone));
+    }
+
     [Fact]
     public void An_item_that_stands_nowhere_is_still_asked_about_and_found_again_once_back()
     {
