@@ -51,4 +51,29 @@ public class TextFormatTests
     [InlineData(0.05f, "0.1")]   // the float is 0.0500000007...
     public void Tenths_round_the_floats_exact_value_halves_to_even(float value, string expected) =>
         Assert.Equal(expected, TextFormat.Tenth(value));
+
+    [Theory]
+    [InlineData(3f, "+3")]
+    [InlineData(-2.5f, "-2.5")]
+    [InlineData(0f, "+0")]
+    [InlineData(0.04f, "+0")]
+    [InlineData(250.25f, "+250.2")]  // beyond the kept texts
+    public void A_signed_tenth_puts_a_plus_before_zero_and_gains(float value, string expected) =>
+        Assert.Equal(expected, TextFormat.SignedTenth(value));
+
+    [Fact]
+    public void Kept_texts_read_as_freshly_made_ones_across_and_beyond_the_kept_range()
+    {
+        static string Made(float v) => Math.Round((decimal)(double)v, 1, MidpointRounding.ToEven).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = -12000; i <= 12000; i += 7)
+        {
+            float v = i / 100f;
+            for (int pass = 0; pass < 2; pass++) // the second read comes from the kept texts
+            {
+                Assert.Equal(Made(v), TextFormat.Tenth(v));
+                Assert.Equal((v >= 0f ? "+" : "") + Made(v), TextFormat.SignedTenth(v));
+            }
+        }
+        Assert.Equal(Made(-0.04f), TextFormat.Tenth(-0.04f));
+    }
 }

@@ -57,9 +57,14 @@ public sealed class TopDownFloatingText : Component
 
     /// <summary>"+3" for a gain (or none), "-2.5" for a loss.</summary>
     public FloatingText? HandleMoraleChange(Transform source, float change) =>
-        AddText(source.Position, (change >= 0f ? "+" : "") + TextFormat.Tenth(change), characterMoraleLoss, true);
+        AddText(source.Position, TextFormat.SignedTenth(change), characterMoraleLoss, true);
 
-    public FloatingText? HandleGainXp(Transform source, int xp) => AddText(source.Position, "+" + xp + "xp", characterXpGain, true);
+    public FloatingText? HandleGainXp(Transform source, int xp) => AddText(source.Position, XpText(xp), characterXpGain, true);
+
+    // "+1xp" comes with nearly every kill and deed: the small ones are made once
+    private static readonly string?[] XpTexts = new string?[64];
+
+    private static string XpText(int xp) => xp >= 0 && xp < XpTexts.Length ? XpTexts[xp] ??= "+" + xp + "xp" : "+" + xp + "xp";
 
     public FloatingText? HandleGainStatIncrease(Transform source, RpgStat stat, int amount) =>
         AddText(source.Position, "+" + amount + " " + stat.Name, characterAttributeIncrease, true);
