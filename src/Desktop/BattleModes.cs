@@ -119,11 +119,7 @@ public sealed class SimulateMode : IDesktopMode
         float seconds = run.Flags.Float("--seconds", 300f, 0f);
         // a fresh record that is never written, unless a data folder is named (a fortified run never keeps one)
         DataManager? progress = null;
-        if (run.Flags.Has("--data-dir") && plan is null)
-        {
-            SavedProgress.AnswerOnConsole(run);
-            progress = SavedProgress.Install(run);
-        }
+        if (run.Flags.Has("--data-dir") && plan is null) progress = SavedProgress.Install(run);
         var result = BattleSimulation.Create(run.Context, mission, run.Seed, run.Flags.Int("--crowd", 0, 0));
         if (plan is not null) FortifyRun.Add(result.World, result.Parts, plan);
         if (script is not null) InputScriptRun.Attach(result, script);

@@ -37,7 +37,6 @@ public sealed class CloudMode : IDesktopMode
         bool save = run.Flags.Value("--cloud") == "save";
         var services = OnlineServices.Instance(run.Context);
         if (OnlineSettings.CheckApiUrl(services.Settings.ApiUrl) is { } bad) return Fail(OnlineSettings.WebServiceVariable + ": " + bad);
-        SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
 
         var world = run.Context.CreateWorld(run.Seed);

@@ -37,7 +37,6 @@ public sealed class MenuVisitMode : IDesktopMode
     public int? RunHeadless(DesktopRun run)
     {
         if (!run.ContentUsable()) return 1;
-        SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
         var world = run.Context.CreateWorld(run.Seed);
         StandardSystems.Install(world);

@@ -12,7 +12,6 @@ public sealed class ProgressMode : IDesktopMode
 
     public int? RunHeadless(DesktopRun run)
     {
-        SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
         Console.WriteLine(SavedProgress.StatusLine(data));
         Console.WriteLine(SavedProgress.ProgressLine(data));

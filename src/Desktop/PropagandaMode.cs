@@ -30,7 +30,6 @@ public sealed class PropagandaMode : IDesktopMode
     {
         if (!run.ContentUsable()) return 1;
         string result = run.Flags.Value("--propaganda") ?? "ok";
-        SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
         // the advert's countdown runs on a clock of this run's own, so "ok" need not wait for it
         double now = 0;

@@ -26,7 +26,6 @@ public sealed class ReportMode : IDesktopMode
     public int? RunHeadless(DesktopRun run)
     {
         if (!run.ContentUsable()) return 1;
-        SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
         using var title = new TitleWithoutWindow(run);
         var world = title.World;

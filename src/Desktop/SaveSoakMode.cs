@@ -27,7 +27,6 @@ public sealed class SaveSoakMode : IDesktopMode
 
     public int? RunHeadless(DesktopRun run)
     {
-        SavedProgress.AnswerOnConsole(run);
         var data = SavedProgress.Install(run);
         Console.WriteLine(SavedProgress.StatusLine(data));
         Console.WriteLine(SavedProgress.ProgressLine(data));

@@ -6,8 +6,18 @@ namespace Trenchline.Desktop;
 /// <summary>The saved progress of a run: opened over the data folder, and message boxes answered on the console when there is no window.</summary>
 internal static class SavedProgress
 {
+    /// <summary>
+    /// Loads the progress of the data folder and makes it the game's; its message boxes (a damaged save, a newer
+    /// version) are printed and answered on the console, as a run without a window has nobody to click them.
+    /// </summary>
+    public static DataManager Install(DesktopRun run)
+    {
+        AnswerOnConsole(run);
+        return DataManager.OpenDataFolder(run.Context).Install();
+    }
+
     /// <summary>Prints every box as "message: TITLE" and answers it as --answer says.</summary>
-    public static void AnswerOnConsole(DesktopRun run)
+    private static void AnswerOnConsole(DesktopRun run)
     {
         bool accept = run.Flags.Value("--answer") != "cancel";
         MessageBoxQueue.Instance(run.Context).Answerer = request =>
@@ -16,9 +26,6 @@ internal static class SavedProgress
             return accept;
         };
     }
-
-    /// <summary>Loads the progress of the data folder and makes it the game's.</summary>
-    public static DataManager Install(DesktopRun run) => DataManager.OpenDataFolder(run.Context).Install();
 
     public static string StatusLine(DataManager data) =>
         $"save: status={data.Status.ToString().ToLowerInvariant()} file={data.FilePath ?? "none"} backup={data.BackupPath ?? "none"}";
