@@ -1,5 +1,6 @@
 using FenwoldDevelopment.TopDownGame.Scenes;
 using System.Numerics;
+using Trenchline.Engine.Input;
 using Trenchline.Engine;
 using Trenchline.Engine.Content;
 using Trenchline.Engine.Rendering;
@@ -100,7 +101,7 @@ public sealed class DemoScene : IScene
         ui.AddLabel("Caption", s.Caption, UIAnchor.TopLeft, new Vector2(40, 30), 56);
         ui.AddLabel("Hint", "Drag or WASD to pan, wheel to zoom, F3 statistics, Esc quits", UIAnchor.BottomLeft, new Vector2(40, -40), 28, new Rgba(0.95f, 0.93f, 0.85f));
         world.CreateObject("Controls").AddComponent<QuitOnEscape>();
-        world.CreateObject("Showcase key").AddComponent<ShowcaseKey>(); // F2 opens the showcase
+        world.CreateObject("Showcase key").Add<SceneOnKey>(k => { k.Key = Key.F2; k.Scene = ShowcaseScene.SceneName; });
         BehaviourDemo.Build(world, _harness);
         yield return 1f;
     }

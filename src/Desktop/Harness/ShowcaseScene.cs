@@ -1,3 +1,4 @@
+using FenwoldDevelopment.TopDownGame.Scenes;
 using FenwoldDevelopment.TopDownGame;
 using System.Numerics;
 using Trenchline.Engine;
@@ -40,7 +41,7 @@ public sealed class ShowcaseScene : IScene
 
         BuildInterface(world);
         world.CreateObject("Showcase driver").AddComponent<ShowcaseDriver>();
-        world.CreateObject("Back to the field").AddComponent<ShowcaseBackKey>();
+        world.CreateObject("Back to the field").Add<SceneOnKey>(k => { k.Scene = DemoScene.SceneName; k.NotOverModal = true; });
         yield return 1f;
     }
 

@@ -38,7 +38,7 @@ public sealed class ScoreReportScene : IScene
         View = HighScoreReportView.CreateModal(canvas, HighScoreReportSetup.Of(context), profile);
         View.OnClosed.Add(() => AppControl.Instance(context).RequestScene(TitleScene.SceneName));
         View.ReportStats(new BattleScoreStats(_waves));
-        world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
+        world.CreateObject("Controls").AddComponent<SceneOnKey>();
         yield return 1f;
     }
 }

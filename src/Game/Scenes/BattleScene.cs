@@ -219,7 +219,7 @@ public sealed class BattleScene : IScene
         var buying = BuyingPanels.Add(world, hud, buy, driver, interpreter, layout.SoldierPanel);
         ConstructionPanel.Add(world, hud, BuildingPurchase.Instance(world)!, player, layout.BuildingSkill);
         var orders = OrderBar.Add(world, hud, layout, player, driver, buy, world.FindFirst<PickedSoldierSheet>());
-        world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
+        world.CreateObject("Controls").AddComponent<SceneOnKey>();
         UI.AchievementPopups.AddBanner(world);
         if (layout.AmbienceTemplate is { } ambience) world.Instantiate(templates.Get(ambience.Name));
         var parts = world.Services.Install(new Parts(driver, player, enemy, buy, goal, layout, field) { PullBack = pullBack, Buying = buying, Orders = orders });

@@ -99,7 +99,7 @@ public sealed class GraveyardScene : IScene
         var back = ui.AddChild<UIButton>("Back", b => { b.Place(UIAnchor.BottomRight, new Vector2(-30, -30), new Vector2(220, 70)); b.CornerRadius = 10; });
         back.AddChild<UIText>("Label", t => { t.Stretch(); t.Text = "Back"; t.FontSize = 32; t.Bold = true; t.Align = HorizontalAlign.Center; t.VerticalAlign = VerticalAlign.Middle; t.Wrap = false; });
         back.OnClick.Add(() => AppControl.Instance(context).RequestScene(TitleScene.SceneName));
-        world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
+        world.CreateObject("Controls").AddComponent<SceneOnKey>();
         return manager;
     }
 }

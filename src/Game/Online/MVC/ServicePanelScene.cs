@@ -19,7 +19,7 @@ public sealed class ServicePanelScene : IScene
         var canvas = UICanvas.CreateScreen(world, "Service panel");
         var view = RestApiView.Create(canvas);
         Controller = RestApiController.Create(view, OnlineServices.Instance(context).Settings);
-        world.CreateObject("Controls").AddComponent<ReturnToTitleOnEscape>();
+        world.CreateObject("Controls").AddComponent<SceneOnKey>();
         yield return 1f;
     }
 }
