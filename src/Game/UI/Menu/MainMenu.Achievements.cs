@@ -30,12 +30,7 @@ public static partial class MainMenu
         var canvas = UICanvas.CreateScreen(world, "Achievements screen", 55);
         var modal = canvas.AddChild<UIModal>("Achievements");
         var box = BoxPanel(modal, new Vector2(1640, 950));
-        box.AddChild<UIText>("Title", t =>
-        {
-            t.Place(UIAnchor.Top, new Vector2(0, 22), new Vector2(1000, 64));
-            t.Text = "MEDALS"; t.FontSize = 54; t.Bold = true; t.Align = HorizontalAlign.Center; t.Wrap = false;
-            t.Colour = HeaderColour; t.Effect = TextEffect.Outline; t.EffectSize = 3;
-        });
+        BoxTitle(box, "MEDALS", 22, 1000);
         var count = box.AddChild<UIText>("Count", t =>
         {
             t.Place(UIAnchor.Top, new Vector2(0, 90), new Vector2(1000, 32));

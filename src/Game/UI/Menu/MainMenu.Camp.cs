@@ -42,12 +42,7 @@ public static partial class MainMenu
     private static UpgradableItemManager CampContents(UIModal modal, List<Scenes.CampBuildingLayout> buildings)
     {
         var box = BoxPanel(modal, new Vector2(1500, 900));
-        box.AddChild<UIText>("Title", t =>
-        {
-            t.Place(UIAnchor.Top, new Vector2(0, 26), new Vector2(1000, 64));
-            t.Text = "CAMP"; t.FontSize = 54; t.Bold = true; t.Align = HorizontalAlign.Center; t.Wrap = false;
-            t.Colour = HeaderColour; t.Effect = TextEffect.Outline; t.EffectSize = 3;
-        });
+        BoxTitle(box, "CAMP", 26, 1000);
         box.AddChild<UIText>("Subtitle", t =>
         {
             t.Place(UIAnchor.Top, new Vector2(0, 96), new Vector2(1000, 32));

@@ -21,12 +21,7 @@ public static partial class MainMenu
     {
         var modal = canvas.AddChild<UIModal>("Battle report");
         var box = BoxPanel(modal, new Vector2(1160, 700));
-        box.AddChild<UIText>("Title", t =>
-        {
-            t.Place(UIAnchor.Top, new Vector2(0, 24), new Vector2(1000, 64));
-            t.Text = "BATTLE REPORT"; t.FontSize = 54; t.Bold = true; t.Align = HorizontalAlign.Center; t.Wrap = false;
-            t.Colour = HeaderColour; t.Effect = TextEffect.Outline; t.EffectSize = 3;
-        });
+        BoxTitle(box, "BATTLE REPORT", 24, 1000);
         var day = box.AddChild<UIText>("Day", t =>
         {
             t.Place(UIAnchor.Top, new Vector2(0, 92), new Vector2(1000, 40));

@@ -240,12 +240,7 @@ public static partial class MainMenu
     {
         var modal = canvas.AddChild<UIModal>("Daily reward");
         var box = BoxPanel(modal, new Vector2(1560, 860));
-        var heading = box.AddChild<UIText>("Title", t =>
-        {
-            t.Place(UIAnchor.Top, new Vector2(0, 26), new Vector2(1400, 64));
-            t.Text = "DAILY REWARD"; t.FontSize = 54; t.Bold = true; t.Align = HorizontalAlign.Center; t.Wrap = false;
-            t.Colour = HeaderColour; t.Effect = TextEffect.Outline; t.EffectSize = 3;
-        });
+        var heading = BoxTitle(box, "DAILY REWARD", 26, 1400);
         var streak = box.AddChild<UIText>("Streak", t =>
         {
             t.Place(UIAnchor.Top, new Vector2(0, 94), new Vector2(1400, 36));
@@ -358,6 +353,15 @@ public static partial class MainMenu
             p.Place(UIAnchor.Centre, Vector2.Zero, size);
             p.Colour = new Rgba(0.12f, 0.13f, 0.1f, 0.98f);
             p.BorderColour = new Rgba(0.7f, 0.64f, 0.42f); p.BorderWidth = 3; p.CornerRadius = 16;
+        });
+
+    // the big outlined heading at the top of a box
+    private static UIText BoxTitle(UIPanel box, string text, float y, float width) =>
+        box.AddChild<UIText>("Title", t =>
+        {
+            t.Place(UIAnchor.Top, new Vector2(0, y), new Vector2(width, 64));
+            t.Text = text; t.FontSize = 54; t.Bold = true; t.Align = HorizontalAlign.Center; t.Wrap = false;
+            t.Colour = HeaderColour; t.Effect = TextEffect.Outline; t.EffectSize = 3;
         });
 
     private static void Header(UIElement panel, string text, float y) =>
