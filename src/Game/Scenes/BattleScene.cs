@@ -16,7 +16,7 @@ namespace FenwoldDevelopment.TopDownGame.Scenes;
 /// <summary>
 /// The battle: a 60 m x 100 m field of gentle relief, the enemy's spawn strip at the far edge, the
 /// player's line and spawn area near the rear, the goal zone behind them, the two sides, the wave
-/// driver, and the wave meter with its "N waves" label.
+/// driver and the interface.
 /// </summary>
 public sealed class BattleScene : IScene
 {
@@ -47,7 +47,7 @@ public sealed class BattleScene : IScene
         yield return 1f;
     }
 
-    /// <summary>Enemy soldiers of every role, and one vehicle in twenty, spread over the field in front of the player's line, walking down it.</summary>
+    /// <summary>Enemy soldiers of every role, and now and then a vehicle, spread over the field in front of the player's line, walking down it.</summary>
     public static void AddCrowd(World world, Parts parts, int count)
     {
         var catalogue = TopDownEncyclopedia.TryGet(world.Context, out var installed) ? installed : null;
@@ -55,12 +55,13 @@ public sealed class BattleScene : IScene
         var vehicles = catalogue is null || parts.Enemy.nationality is null ? new List<VehicleDefinition>()
             : world.Context!.Content.All<VehicleDefinition>().Where(v => v.Nationalities.Contains(parts.Enemy.nationality)).ToList();
         if (roles.Count == 0) return;
+        int every = parts.Layout.CrowdVehicleEvery;
         for (int i = 0; i < count; i++)
         {
             var p = parts.Layout.CrowdArea.RandomPoint(world.Random);
-            if (i % 20 == 10 && vehicles.Count > 0 && parts.Driver._tankTemplate != null)
+            if (every > 0 && i % every == every / 2 && vehicles.Count > 0 && parts.Driver._tankTemplate != null)
             {
-                var v = parts.Enemy.SpawnVehicle(parts.Driver._tankTemplate!, vehicles[(i / 20) % vehicles.Count]);
+                var v = parts.Enemy.SpawnVehicle(parts.Driver._tankTemplate!, vehicles[(i / every) % vehicles.Count]);
                 LevelProgressionManager.SetLayerRecursively(v, parts.Driver.SceneObject.Layer);
                 v.Transform.Position = p;
                 v.Transform.Rotation = MathX.LookRotation(-Vector3.UnitZ);
@@ -159,25 +160,7 @@ public sealed class BattleScene : IScene
 
         var interpreter = BuyingPanels.AddInterpreter(world, buy, layout.SoldierPanel);
         var hud = UICanvas.CreateScreen(world, "Battle interface");
-        var meterBack = hud.AddChild<UIImage>("Wave meter back", im => { im.Place(UIAnchor.TopRight, new Vector2(-28, 28), new Vector2(120, 120)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.05f, 0.05f, 0.04f, 0.75f); im.RaycastTarget = false; });
-        var meter = hud.AddChild<UIImage>("Wave meter", im =>
-        {
-            im.Place(UIAnchor.TopRight, new Vector2(-28, 28), new Vector2(120, 120));
-            im.Icon = IconSet.Disc; im.Colour = new Rgba(0.85f, 0.7f, 0.3f);
-            im.Fill = FillMethod.Radial360; im.FillOrigin = FillOrigin.Top; im.FillAmount = 1f; im.RaycastTarget = false;
-        });
-        hud.AddChild<UIImage>("Wave meter hole", im => { im.Place(UIAnchor.TopRight, new Vector2(-48, 48), new Vector2(80, 80)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.12f, 0.12f, 0.1f, 0.95f); im.RaycastTarget = false; });
-        var waves = hud.AddChild<UIText>("Waves", t =>
-        {
-            t.Place(UIAnchor.TopRight, new Vector2(-170, 56), new Vector2(260, 60));
-            t.Text = "0 waves"; t.FontSize = 44; t.Bold = true; t.Align = HorizontalAlign.Right; t.Wrap = false;
-        });
-        hud.AddChild<UIImage>("Points icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(28, 26), new Vector2(52, 52)); im.Icon = GameIcons.Points; im.RaycastTarget = false; });
-        var points = hud.AddChild<UIText>("Points", t =>
-        {
-            t.Place(UIAnchor.TopLeft, new Vector2(92, 30), new Vector2(420, 50));
-            t.FontSize = 40; t.Bold = true; t.Wrap = false;
-        });
+        var (meter, waves, points) = UI.BattleHud.AddCounters(hud);
         buy.OnPointsChanged.Add(v => points.Text = TextFormat.Number(v));
 
         var driverObj = world.CreateObject("Battle driver");

@@ -179,6 +179,8 @@ public sealed class BattleLayout : ContentAsset
 
     /// <summary>Where the extra enemies of a drawing load test (--crowd) stand at the start.</summary>
     public AxisAlignedRectangle CrowdArea = new();
+    /// <summary>One of that crowd in so many is a vehicle (0: none).</summary>
+    public int CrowdVehicleEvery = 20;
 
     /// <summary>The player's trench along the field's line, dug at the start and manned by the starting soldiers.</summary>
     public TrenchLineLayout TrenchLine = new();
@@ -211,6 +213,7 @@ public sealed class BattleLayout : ContentAsset
         if (Field is not null)
             report.Check(EnemySide.Position.Z - 30f < GoalZoneCentre.Z + GoalZoneSize.Z / 2f, "EnemySide.Position", "the lanes (30 m behind the enemy registry) must end inside the rear zone");
         TrenchLine.Validate(report, Field);
+        report.Check(CrowdVehicleEvery >= 0, nameof(CrowdVehicleEvery), "0 (no vehicles) or more");
         for (int i = 0; i < PoolReserves.Count; i++)
         {
             var r = PoolReserves[i];

@@ -3,6 +3,7 @@ using FenwoldTools.UI;
 using FenwoldTools.UI.Tooltip;
 using Trenchline.Engine;
 using Trenchline.Engine.Audio;
+using Trenchline.Engine.Icons;
 using Trenchline.Engine.UI;
 
 namespace FenwoldDevelopment.TopDownGame.UI;
@@ -11,8 +12,9 @@ namespace FenwoldDevelopment.TopDownGame.UI;
 public sealed record BattleHelpParts(UIPauseGameplay Speed, TutorialBehaviour? Tutorial, ShowTutorial? ShowTutorial, UIToggle? ShowAgain);
 
 /// <summary>
-/// The battle's game-speed buttons along the top of the screen, in the gap between the free items and the wave
-/// count, and the first-battle tutorial over the paused battle.
+/// The battle's counters (the wave meter and count, the requisition points), its game-speed buttons along the top
+/// of the screen, in the gap between the free items and the wave count, and the first-battle tutorial over the
+/// paused battle.
 /// </summary>
 public static class BattleHud
 {
@@ -32,6 +34,31 @@ public static class BattleHud
         speed._isHeld = () => tutorial is { IsRunning: true };
         if (show is not null) show.OnClosed.Add(_ => speed.PlayButton());
         return new BattleHelpParts(speed, tutorial, show, again);
+    }
+
+    /// <summary>The wave meter with its "N waves" count at the top right, and the requisition points at the top left.</summary>
+    public static (UIImage WaveMeter, UIText Waves, UIText Points) AddCounters(UICanvas hud)
+    {
+        hud.AddChild<UIImage>("Wave meter back", im => { im.Place(UIAnchor.TopRight, new Vector2(-28, 28), new Vector2(120, 120)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.05f, 0.05f, 0.04f, 0.75f); im.RaycastTarget = false; });
+        var meter = hud.AddChild<UIImage>("Wave meter", im =>
+        {
+            im.Place(UIAnchor.TopRight, new Vector2(-28, 28), new Vector2(120, 120));
+            im.Icon = IconSet.Disc; im.Colour = new Rgba(0.85f, 0.7f, 0.3f);
+            im.Fill = FillMethod.Radial360; im.FillOrigin = FillOrigin.Top; im.FillAmount = 1f; im.RaycastTarget = false;
+        });
+        hud.AddChild<UIImage>("Wave meter hole", im => { im.Place(UIAnchor.TopRight, new Vector2(-48, 48), new Vector2(80, 80)); im.Icon = IconSet.Disc; im.Colour = new Rgba(0.12f, 0.12f, 0.1f, 0.95f); im.RaycastTarget = false; });
+        var waves = hud.AddChild<UIText>("Waves", t =>
+        {
+            t.Place(UIAnchor.TopRight, new Vector2(-170, 56), new Vector2(260, 60));
+            t.Text = "0 waves"; t.FontSize = 44; t.Bold = true; t.Align = HorizontalAlign.Right; t.Wrap = false;
+        });
+        hud.AddChild<UIImage>("Points icon", im => { im.Place(UIAnchor.TopLeft, new Vector2(28, 26), new Vector2(52, 52)); im.Icon = GameIcons.Points; im.RaycastTarget = false; });
+        var points = hud.AddChild<UIText>("Points", t =>
+        {
+            t.Place(UIAnchor.TopLeft, new Vector2(92, 30), new Vector2(420, 50));
+            t.FontSize = 40; t.Bold = true; t.Wrap = false;
+        });
+        return (meter, waves, points);
     }
 
     // ---- game speed ----
