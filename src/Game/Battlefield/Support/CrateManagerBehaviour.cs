@@ -32,8 +32,6 @@ public sealed class CrateManagerBehaviour : Component
     public float _marginToEdges = 1f;
     /// <summary>Start dropping crates at random when the battle starts.</summary>
     public bool _randomDrops = true;
-    public Rgba PositiveColour = new(0.55f, 1f, 0.45f);
-    public Rgba NegativeColour = new(1f, 0.35f, 0.25f);
 
     [NotCopied] private Routine? _dropRoutine;
 
@@ -121,8 +119,7 @@ public sealed class CrateManagerBehaviour : Component
             // a skill or an attribute for something without a sheet, or a bonus the battle cannot give, is points
             _ => PointsBonusGiven(),
         };
-        if (World.Services.TryGet<FloatingTextManager>(out var texts))
-            texts.Add(text, picker.Transform.Position + new Vector3(0f, 2.2f, 0f), Vector3.UnitY * 0.6f, 2.5f, PositiveColour);
+        TopDownFloatingText.Instance(World)?.HandlePlayerPickedUpCrate(picker.Transform.Position, text);
     }
 
     private string PointsBonusGiven()
@@ -199,7 +196,9 @@ public sealed class CrateManagerBehaviour : Component
     {
         CapturedByEnemy++;
         picker.GetComponent<TopDownCharacterDataBehaviour>()?.GiveXp(PickupXp, true);
-        if (World.Services.TryGet<BattleNotice>(out var notice)) notice.Show(EnemyCapturedText, 3f, NegativeColour);
+        // on the battle's notice line, in the look of a bad event
+        var look = TopDownFloatingText.Instance(World)?.negativeEvent ?? new EventTypeSettings();
+        if (World.Services.TryGet<BattleNotice>(out var notice)) notice.Show(EnemyCapturedText, look.timeToLive, look.color);
         _levelManager?.SpawnWave(false, false);
     }
 }
