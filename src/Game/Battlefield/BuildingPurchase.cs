@@ -107,8 +107,13 @@ public sealed class BuildingPurchase : Component
         }
         blueprint.Setup(building, Payment.PlayerManager?.nationality);
         bool inPoints = Pay(building);
-        if (inPoints && _world.Services.TryGet<FloatingTextManager>(out var texts))
-            texts.Add("-" + TextFormat.Number(building.Cost) + " points", hit.Point + new Vector3(0, 1.5f, 0), Vector3.UnitY, 2f, CostColour);
+        if (inPoints)
+        {
+            // the points spent float as the battle's other costs do, where there are feedback texts
+            if (TopDownFloatingText.Instance(_world) is { } events) events.HandlePointsCost(hit.Point, building.Cost);
+            else if (_world.Services.TryGet<FloatingTextManager>(out var texts))
+                texts.Add("-" + TextFormat.Number(building.Cost) + " points", hit.Point + new Vector3(0, 1.5f, 0), Vector3.UnitY, 2f, CostColour);
+        }
         if (_world.Services.TryGet<WorksCounters>(out var counters))
         {
             counters.Planned++;
