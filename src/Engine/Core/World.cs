@@ -548,22 +548,7 @@ public sealed class World
         // (bullets and blood come and go all through a fight); the gaps are squeezed out now and then, in order
         private sealed class Bucket
         {
-            public readonly List<Component?> Items = new();
-            public int Holes;
-
-            public void Compact()
-            {
-                int n = 0;
-                for (int i = 0; i < Items.Count; i++)
-                {
-                    var c = Items[i];
-                    if (c is null) continue;
-                    c.ActiveSlot = n;
-                    Items[n++] = c;
-                }
-                Items.RemoveRange(n, Items.Count - n);
-                Holes = 0;
-            }
+            public readonly SlottedList Items = new(static c => ref c.ActiveSlot);
         }
 
         public void Add(Component c)
@@ -574,18 +559,13 @@ public sealed class World
                 _byType[t] = bucket = new Bucket();
                 ForgetMatchesOf(t);
             }
-            c.ActiveSlot = bucket.Items.Count;
             bucket.Items.Add(c);
         }
 
         public bool Remove(Component c)
         {
-            int slot = c.ActiveSlot;
-            if (slot < 0 || !_byType.TryGetValue(c.GetType(), out var bucket)) return false;
-            if (slot >= bucket.Items.Count || !ReferenceEquals(bucket.Items[slot], c)) return false;
-            bucket.Items[slot] = null;
-            c.ActiveSlot = -1;
-            if (++bucket.Holes > 16 && bucket.Holes > bucket.Items.Count / 2) bucket.Compact();
+            if (c.ActiveSlot < 0 || !_byType.TryGetValue(c.GetType(), out var bucket) || !bucket.Items.Remove(c)) return false;
+            bucket.Items.CompactIfSparse(minHoles: 16, share: 2);
             return true;
         }
 
@@ -642,55 +622,86 @@ public sealed class World
     }
 
     /// <summary>Components whose class overrides a per-frame method, kept in the order they were added.</summary>
+    /// <summary>
+    /// Components in the order they came, each keeping its own index in the list (where in the component is
+    /// said by the list's owner): leaving empties the slot without a search or a shift, and the gaps are
+    /// squeezed out, in order, once there are enough of them.
+    /// </summary>
+    private sealed class SlottedList
+    {
+        public delegate ref int SlotOf(Component c);
+
+        private readonly List<Component?> _items = new();
+        private readonly SlotOf _slotOf;
+        private int _holes;
+
+        public SlottedList(SlotOf slotOf) => _slotOf = slotOf;
+
+        public int Count => _items.Count;
+        public Component? this[int i] => _items[i];
+
+        public void Add(Component c)
+        {
+            _slotOf(c) = _items.Count;
+            _items.Add(c);
+        }
+
+        /// <summary>False when the component is not in the list.</summary>
+        public bool Remove(Component c)
+        {
+            ref int slot = ref _slotOf(c);
+            if (slot < 0 || slot >= _items.Count || !ReferenceEquals(_items[slot], c)) return false;
+            _items[slot] = null;
+            slot = -1;
+            _holes++;
+            return true;
+        }
+
+        /// <summary>Squeezes the gaps out when there are more than <paramref name="minHoles"/> and more than one slot in <paramref name="share"/>.</summary>
+        public void CompactIfSparse(int minHoles, int share)
+        {
+            if (_holes <= minHoles || _holes <= _items.Count / share) return;
+            int kept = 0;
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var c = _items[i];
+                if (c is null) continue;
+                _slotOf(c) = kept;
+                _items[kept++] = c;
+            }
+            _items.RemoveRange(kept, _items.Count - kept);
+            _holes = 0;
+        }
+    }
+
     private enum UpdatePhase { Frame, Late, Fixed }
 
     private sealed class UpdateList
     {
         // asked three times for every component made: read without a lock once known
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
-        private readonly List<Component?> _items = new();
-        private readonly UpdatePhase _phase;
-        private int _holes;
-
-        public UpdateList(UpdatePhase phase) => _phase = phase;
+        private readonly SlottedList _items;
 
         // each component remembers its place in each list, so leaving or moving to the back costs no search
-        private ref int SlotOf(Component c)
+        public UpdateList(UpdatePhase phase) => _items = phase switch
         {
-            switch (_phase)
-            {
-                case UpdatePhase.Frame: return ref c.FrameSlot;
-                case UpdatePhase.Late: return ref c.LateSlot;
-                default: return ref c.FixedSlot;
-            }
-        }
+            UpdatePhase.Frame => new SlottedList(static c => ref c.FrameSlot),
+            UpdatePhase.Late => new SlottedList(static c => ref c.LateSlot),
+            _ => new SlottedList(static c => ref c.FixedSlot),
+        };
 
         public void AddIfOverrides(Component c, string method)
         {
-            if (!Overrides(c.GetType(), method)) return;
-            SlotOf(c) = _items.Count;
-            _items.Add(c);
+            if (Overrides(c.GetType(), method)) _items.Add(c);
         }
 
-        public void Remove(Component c)
-        {
-            ref int slot = ref SlotOf(c);
-            if (slot < 0) return;
-            _items[slot] = null;
-            _holes++;
-            slot = -1;
-        }
+        public void Remove(Component c) => _items.Remove(c);
 
         /// <summary>Runs the component after every other from the next pass on, as if it had just been added.</summary>
         public void MoveToBack(Component c)
         {
-            ref int slot = ref SlotOf(c);
-            if (slot < 0) return;
             // even from the last place: a pass running now must not reach it, as it would not reach a new one
-            _items[slot] = null;
-            _holes++;
-            slot = _items.Count;
-            _items.Add(c);
+            if (_items.Remove(c)) _items.Add(c);
         }
 
         public void Run(World world, UpdatePhase phase, string what)
@@ -700,7 +711,7 @@ public sealed class World
             {
                 var c = _items[i];
                 if (c is null) continue;
-                if (c.IsDestroyed) { _items[i] = null; _holes++; SlotOf(c) = -1; continue; }
+                if (c.IsDestroyed) { _items.Remove(c); continue; }
                 if (!c.Started || !c.IsActiveAndEnabled || c.SceneObject.World != world) continue;
                 // called here rather than through a delegate and World.Call: thousands a frame, the same guard
                 try
@@ -717,21 +728,7 @@ public sealed class World
                     world.ReportException(ex, $"{what} of {c}");
                 }
             }
-            if (_holes > 32 && _holes > _items.Count / 4) Compact();
-        }
-
-        private void Compact()
-        {
-            int kept = 0;
-            for (int i = 0; i < _items.Count; i++)
-            {
-                var c = _items[i];
-                if (c is null) continue;
-                SlotOf(c) = kept;
-                _items[kept++] = c;
-            }
-            _items.RemoveRange(kept, _items.Count - kept);
-            _holes = 0;
+            _items.CompactIfSparse(minHoles: 32, share: 4);
         }
 
         private static bool Overrides(Type type, string method) =>
