@@ -46,16 +46,6 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
         else _items.Clear();
     }
 
-    protected void ForEach(Action<TDelegate> call)
-    {
-        int count = BeginInvoke();
-        try
-        {
-            for (int i = 0; i < count; i++) if (ItemAt(i) is { } item) call(item);
-        }
-        finally { EndInvoke(); }
-    }
-
     // invoking runs often (every shot, every hit): the subclasses loop themselves instead of making a closure per call
 
     /// <summary>Starts an invocation; returns how many callbacks it covers.</summary>
